@@ -1,0 +1,1 @@
+namespace Tarot.Engine.RaylibHost; public static class HostPlaceholder {}

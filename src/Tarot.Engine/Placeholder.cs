@@ -1,0 +1,1 @@
+namespace Tarot.Engine; public static class EnginePlaceholder {}

@@ -1,0 +1,1 @@
+namespace Tarot.Game; public static class GamePlaceholder {}

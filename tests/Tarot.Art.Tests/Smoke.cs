@@ -1,0 +1,1 @@
+namespace Tarot.Art.Tests; public class Smoke { [Fact] public void Builds() => Assert.True(true); }
