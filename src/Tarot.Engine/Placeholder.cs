@@ -1,1 +1,0 @@
-namespace Tarot.Engine; public static class EnginePlaceholder {}
