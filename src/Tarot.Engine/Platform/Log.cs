@@ -1,0 +1,66 @@
+namespace Tarot.Engine.Platform;
+
+/// <summary>The diagnostics log: fixed lines, never user-facing, never secrets.</summary>
+public interface ILog
+{
+    void Info(string line);
+    void Error(string line);
+}
+
+/// <summary>Writes to standard error and appends to a log file in the data folder.</summary>
+public sealed class FileLog : ILog, IDisposable
+{
+    private readonly object _gate = new();
+    private readonly StreamWriter? _file;
+
+    public FileLog(string? path, bool toStdErr = true)
+    {
+        ToStdErr = toStdErr;
+        if (path == null) return;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            // keep the previous run's log beside the new one
+            if (File.Exists(path) && new FileInfo(path).Length > 1_000_000)
+                File.Move(path, path + ".old", overwrite: true);
+            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        }
+        catch (IOException) { _file = null; }
+        catch (UnauthorizedAccessException) { _file = null; }
+    }
+
+    public bool ToStdErr { get; }
+
+    public void Info(string line) => Write("", line);
+    public void Error(string line) => Write("error: ", line);
+
+    private void Write(string prefix, string line)
+    {
+        lock (_gate)
+        {
+            if (ToStdErr) Console.Error.WriteLine(prefix + line);
+            _file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss} {prefix}{line}");
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate) _file?.Dispose();
+    }
+}
+
+/// <summary>Keeps the lines in memory (tests read them).</summary>
+public sealed class MemoryLog : ILog
+{
+    private readonly object _gate = new();
+    private readonly List<string> _lines = new();
+
+    public IReadOnlyList<string> Lines
+    {
+        get { lock (_gate) return _lines.ToArray(); }
+    }
+
+    public void Info(string line) { lock (_gate) _lines.Add(line); }
+    public void Error(string line) { lock (_gate) _lines.Add("error: " + line); }
+    public bool Contains(string line) => Lines.Contains(line);
+}

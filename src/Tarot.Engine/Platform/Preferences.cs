@@ -1,0 +1,53 @@
+using System.Text.Json;
+
+namespace Tarot.Engine.Platform;
+
+/// <summary>
+/// Persistent key-value preferences with integer and text values. Changes stay in memory until
+/// <see cref="Save"/>; the file is a small JSON object written atomically.
+/// </summary>
+public sealed class Preferences
+{
+    private readonly string? _path;
+    private readonly Dictionary<string, JsonElement> _values = new(StringComparer.Ordinal);
+    private readonly ILog? _log;
+
+    public Preferences(string? path, ILog? log = null)
+    {
+        _path = path;
+        _log = log;
+        if (path == null || !File.Exists(path)) return;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            foreach (var p in doc.RootElement.EnumerateObject()) _values[p.Name] = p.Value.Clone();
+        }
+        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException)
+        {
+            // an unreadable preferences file is kept aside and the preferences start empty
+            _log?.Error("preferences file unreadable, starting empty");
+            try { File.Move(path, path + ".broken", overwrite: true); } catch (IOException) { }
+        }
+    }
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public int GetInt(string key, int fallback = 0) =>
+        _values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : fallback;
+
+    public string GetString(string key, string fallback = "") =>
+        _values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() ?? fallback : fallback;
+
+    public void SetInt(string key, int value) => _values[key] = JsonSerializer.SerializeToElement(value);
+
+    public void SetString(string key, string value) => _values[key] = JsonSerializer.SerializeToElement(value);
+
+    public void DeleteKey(string key) => _values.Remove(key);
+
+    public void Save()
+    {
+        if (_path == null) return;
+        var json = JsonSerializer.Serialize(_values, new JsonSerializerOptions { WriteIndented = true });
+        DataFolder.WriteAllTextAtomic(_path, json);
+    }
+}
