@@ -1,1 +1,0 @@
-namespace Tarot.Game; public static class GamePlaceholder {}
