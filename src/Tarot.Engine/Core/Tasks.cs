@@ -68,7 +68,8 @@ public sealed class TaskScheduler
             if (t.WaitLeft > 0)
             {
                 t.WaitLeft -= dt;
-                if (t.WaitLeft > 0) continue;
+                // a wait that is due within float rounding is due
+                if (t.WaitLeft > 1e-5f) continue;
             }
             if (t.Until != null)
             {

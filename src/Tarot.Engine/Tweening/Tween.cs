@@ -77,13 +77,13 @@ public sealed class TweenHandle
         if (Delay > 0)
         {
             Delay -= dt;
-            if (Delay > 0) return;
+            if (Delay > 1e-5f) return;
             dt = -Delay;
             Delay = 0;
         }
         if (!_begun) { _begun = true; _begin?.Invoke(); }
         _elapsed += dt;
-        float t = Time <= 0 ? 1f : Math.Min(_elapsed / Time, 1f);
+        float t = Time <= 0 || _elapsed >= Time - 1e-5f ? 1f : _elapsed / Time;
         float e = t >= 1f ? 1f : Easing.Evaluate(Ease, t);
         _apply(e);
         _onStep?.Invoke(e);
