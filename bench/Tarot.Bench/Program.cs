@@ -12,6 +12,9 @@ switch (what)
     case "settings":
         Settings();
         break;
+    case "uiart":
+        UiArtSheet(args.Length > 1 ? args[1] : "ui-art");
+        break;
     default:
         Console.Error.WriteLine("usage: Tarot.Bench settings");
         return 2;
@@ -45,6 +48,40 @@ static void Settings()
     {
         Directory.Delete(dir, true);
     }
+}
+
+static void UiArtSheet(string outDir)
+{
+    Directory.CreateDirectory(outDir);
+    var fonts = Path.Combine(Tarot.Engine.Resources.TextResources.FindContentRoot() ?? "content", "fonts");
+    var art = new Tarot.Game.Art.UiArt(fonts);
+    foreach (var name in art.Names)
+    {
+        var img = art.LoadPixels(name)!;
+        var info = new SkiaSharp.SKImageInfo(img.Width, img.Height, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Unpremul);
+        using var bmp = new SkiaSharp.SKBitmap(info);
+        System.Runtime.InteropServices.Marshal.Copy(img.Rgba, 0, bmp.GetPixels(), img.Rgba.Length);
+        using var data = bmp.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
+        File.WriteAllBytes(Path.Combine(outDir, name + ".png"), data.ToArray());
+    }
+    // one sheet of everything but the background, over the background, for review
+    using var sheet = new SkiaSharp.SKBitmap(1280, 720);
+    using (var canvas = new SkiaSharp.SKCanvas(sheet))
+    {
+        using var bg = SkiaSharp.SKBitmap.Decode(Path.Combine(outDir, "ui_background.png"));
+        canvas.DrawImage(SkiaSharp.SKImage.FromBitmap(bg), 0, 0, new SkiaSharp.SKSamplingOptions(SkiaSharp.SKFilterMode.Linear));
+        float x = 20, y = 20, rowH = 0;
+        foreach (var name in art.Names.Where(n => n != "ui_background"))
+        {
+            using var b = SkiaSharp.SKBitmap.Decode(Path.Combine(outDir, name + ".png"));
+            if (x + b.Width > 1260) { x = 20; y += rowH + 16; rowH = 0; }
+            canvas.DrawImage(SkiaSharp.SKImage.FromBitmap(b), x, y, new SkiaSharp.SKSamplingOptions(SkiaSharp.SKFilterMode.Linear));
+            x += b.Width + 16;
+            rowH = Math.Max(rowH, b.Height);
+        }
+    }
+    using (var png = sheet.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100)) File.WriteAllBytes(Path.Combine(outDir, "_sheet.png"), png.ToArray());
+    Console.WriteLine($"wrote {art.Names.Count()} pictures to {outDir}");
 }
 
 static double Median(int runs, Action a)

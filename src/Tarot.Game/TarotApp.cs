@@ -1,6 +1,7 @@
 using Tarot.Engine.Core;
 using Tarot.Engine.Hosting;
 using Tarot.Game.App;
+using Tarot.Game.Art;
 using Tarot.Game.ScreenBuilders;
 
 namespace Tarot.Game;
@@ -14,6 +15,8 @@ public static class TarotApp
     {
         MainController.ConfigureCipher(host.Services.Settings);
         var world = host.World;
+        var content = host.Services.Text.ContentRoot;
+        host.Services.Sprites.AddProvider(new UiArt(content == null ? null : Path.Combine(content, "fonts")));
         world.RegisterScreen(Screens.MainMenu, MainMenuScreen.Build);
         world.RegisterScreen(Screens.Loading, LoadingScreen.Build);
         foreach (var name in new[] { Screens.Reading3D, Screens.Reading2D, Screens.Pro, Screens.Gallery, Screens.Daycard, Screens.Wish })
