@@ -1,1 +1,103 @@
-Console.WriteLine("painter");
+using System.Diagnostics;
+using SkiaSharp;
+using Tarot.Art;
+
+// Review and measurement tools for the deck painter:
+//   sheet OUT_DIR            one contact sheet PNG per deck (back and 78 faces, reduced)
+//   card PREFIX N OUT.png    one picture at full size (N = -1 for the back)
+//   bench                    cold paint of one deck on all cores, cached load, peak memory
+string cmd = args.Length > 0 ? args[0] : "";
+switch (cmd)
+{
+    case "sheet" when args.Length >= 2:
+        Sheets(args[1], args.Length >= 3 ? args[2..] : null);
+        return 0;
+    case "card" when args.Length >= 4:
+    {
+        var painter = new DeckPainter();
+        var pic = painter.Paint(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
+        File.WriteAllBytes(args[3], DeckPainter.EncodePng(pic));
+        return 0;
+    }
+    case "bench":
+        Bench(args.Length >= 2 ? args[1] : "crd_nc7");
+        return 0;
+    default:
+        Console.Error.WriteLine("usage: Tarot.Art sheet OUT_DIR [PREFIX...] | card PREFIX N OUT.png | bench [PREFIX]");
+        return 2;
+}
+
+static void Sheets(string outDir, string[]? only)
+{
+    Directory.CreateDirectory(outDir);
+    var fonts = new FontLibrary();
+    var painter = new DeckPainter(fonts);
+    const int cols = 10, tw = 140, th = 240, pad = 8, top = 50;
+    foreach (var prefix in only ?? Decks.Prefixes.ToArray())
+    {
+        var sw = Stopwatch.StartNew();
+        var pics = new CardPicture[Decks.CardCount + 1];
+        Parallel.For(0, pics.Length, i => pics[i] = painter.Paint(prefix, i - 1));
+        int rows = (pics.Length + cols - 1) / cols;
+        var info = new SKImageInfo(cols * (tw + pad) + pad, top + rows * (th + pad + 18) + pad);
+        using var surface = SKSurface.Create(info);
+        var c = surface.Canvas;
+        c.Clear(SKColor.Parse("#303030"));
+        using var font = new SKFont(fonts.Get("NotoSans-Regular.ttf"), 22) { Edging = SKFontEdging.Antialias };
+        using var small = new SKFont(fonts.Get("NotoSans-Regular.ttf"), 12) { Edging = SKFontEdging.Antialias };
+        using var white = new SKPaint { IsAntialias = true, Color = SKColors.White };
+        c.DrawText($"{prefix} — {Decks.DisplayName(prefix)}", pad, 34, SKTextAlign.Left, font, white);
+        var sampling = new SKSamplingOptions(SKCubicResampler.Mitchell);
+        for (int i = 0; i < pics.Length; i++)
+        {
+            var p = pics[i];
+            float x = pad + i % cols * (tw + pad), y = top + i / cols * (th + pad + 18);
+            using var data = SKData.CreateCopy(p.Rgba);
+            using var img = SKImage.FromPixels(new SKImageInfo(p.Width, p.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul), data, p.Width * 4);
+            c.DrawImage(img, SKRect.Create(x, y, tw, th), sampling);
+            c.DrawText(i == 0 ? "back" : (i - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), x + tw / 2f, y + th + 14, SKTextAlign.Center, small, white);
+        }
+        using var snap = surface.Snapshot();
+        using var png = snap.Encode(SKEncodedImageFormat.Png, 90);
+        File.WriteAllBytes(Path.Combine(outDir, prefix + ".png"), png.ToArray());
+        Console.WriteLine($"{prefix}: {sw.ElapsedMilliseconds} ms");
+    }
+}
+
+static void Bench(string prefix)
+{
+    string dir = Path.Combine(Path.GetTempPath(), "tarot-art-bench-" + Environment.ProcessId);
+    try
+    {
+        var painter = new DeckPainter();
+        var cache = new DeckCache(dir, painter);
+        var sw = Stopwatch.StartNew();
+        cache.EnsureDeck(prefix);
+        double cold = sw.Elapsed.TotalMilliseconds;
+        Console.WriteLine($"cold paint of {prefix} (79 pictures, {Environment.ProcessorCount} cores): {cold:F0} ms, painted {cache.PaintedCount}");
+
+        // a second deck shows the steady cost once fonts and the native library are warm
+        var sw2 = Stopwatch.StartNew();
+        string other = prefix == "crd_nc2" ? "crd_nc3" : "crd_nc2";
+        cache.EnsureDeck(other);
+        Console.WriteLine($"paint of a second deck ({other}): {sw2.Elapsed.TotalMilliseconds:F0} ms");
+
+        GC.Collect();
+        var fresh = new DeckCache(dir, painter);
+        var sw3 = Stopwatch.StartNew();
+        var pics = fresh.LoadDeck(prefix);
+        double load = sw3.Elapsed.TotalMilliseconds;
+        Console.WriteLine($"cached load of {prefix}: {load:F0} ms ({pics.Length} pictures, painted {fresh.PaintedCount})");
+        var sw4 = Stopwatch.StartNew();
+        pics = fresh.LoadDeck(prefix);
+        Console.WriteLine($"cached load again: {sw4.Elapsed.TotalMilliseconds:F0} ms");
+        long bytes = Directory.GetFiles(Path.Combine(dir, prefix), "*", SearchOption.AllDirectories).Sum(f => new FileInfo(f).Length);
+        Console.WriteLine($"cache size of one deck: {bytes / 1024.0 / 1024.0:F1} MB");
+        GC.KeepAlive(pics);
+        Console.WriteLine($"peak working set: {Process.GetCurrentProcess().PeakWorkingSet64 / 1024.0 / 1024.0:F0} MB");
+    }
+    finally
+    {
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+}

@@ -1,0 +1,188 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+
+namespace Tarot.Art;
+
+/// <summary>
+/// Painted pictures on disk: painted on first use, kept as deflated raw RGBA under a folder per deck and style
+/// version, so a change of the drawing code (a new <see cref="DeckPainter.StyleVersion"/>) paints afresh.
+/// Entries are written to a temporary file and renamed into place; an entry that cannot be read is repainted.
+/// </summary>
+public sealed class DeckCache
+{
+    private const uint Magic = 0x31434454; // "TDC1"
+    private const int HeaderSize = 20;
+
+    private readonly string _root;
+    private readonly DeckPainter _painter;
+    private readonly int _version;
+    private int _painted;
+
+    public DeckCache(string folder, DeckPainter painter, int version = DeckPainter.StyleVersion)
+    {
+        _root = folder;
+        _painter = painter;
+        _version = version;
+    }
+
+    /// <summary>Number of pictures this cache had to paint (rather than read) since it was made.</summary>
+    public int PaintedCount => Volatile.Read(ref _painted);
+
+    public int Version => _version;
+
+    public string PathFor(string prefix, int card) =>
+        Path.Combine(_root, prefix, "v" + _version, (card == Decks.Back ? "back" : card.ToString(System.Globalization.CultureInfo.InvariantCulture)) + ".tdc");
+
+    /// <summary>One picture: read from disk when it is there and sound, else painted and stored.</summary>
+    public CardPicture Load(string prefix, int card)
+    {
+        if (!Decks.IsKnown(prefix)) throw new ArgumentException($"unknown deck prefix '{prefix}'", nameof(prefix));
+        string path = PathFor(prefix, card);
+        var cached = TryRead(path);
+        if (cached != null) return cached;
+        var pic = _painter.Paint(prefix, card);
+        Interlocked.Increment(ref _painted);
+        Write(path, pic);
+        return pic;
+    }
+
+    /// <summary>True when every picture of the deck is on disk for this version (a quick check of file presence).</summary>
+    public bool IsDeckCached(string prefix) =>
+        Enumerable.Range(-1, Decks.CardCount + 1).All(c => File.Exists(PathFor(prefix, c)));
+
+    /// <summary>
+    /// The back and all faces of a deck, index 0 the back and index n + 1 face n, read or painted in parallel on all
+    /// cores. The progress callback gets (pictures done, 79) from worker threads.
+    /// </summary>
+    public CardPicture[] LoadDeck(string prefix, Action<int, int>? progress = null)
+    {
+        if (!Decks.IsKnown(prefix)) throw new ArgumentException($"unknown deck prefix '{prefix}'", nameof(prefix));
+        int total = Decks.CardCount + 1;
+        var result = new CardPicture[total];
+        int done = 0;
+        Parallel.For(0, total, i =>
+        {
+            result[i] = Load(prefix, i - 1);
+            int d = Interlocked.Increment(ref done);
+            progress?.Invoke(d, total);
+        });
+        RemoveOldVersions(prefix);
+        return result;
+    }
+
+    /// <summary>Paints whatever of a deck is missing, without keeping the pictures in memory.</summary>
+    public void EnsureDeck(string prefix, Action<int, int>? progress = null)
+    {
+        if (!Decks.IsKnown(prefix)) throw new ArgumentException($"unknown deck prefix '{prefix}'", nameof(prefix));
+        int total = Decks.CardCount + 1;
+        int done = 0;
+        Parallel.For(0, total, i =>
+        {
+            string path = PathFor(prefix, i - 1);
+            if (!File.Exists(path) || TryReadHeader(path) == null)
+            {
+                var pic = _painter.Paint(prefix, i - 1);
+                Interlocked.Increment(ref _painted);
+                Write(path, pic);
+            }
+            progress?.Invoke(Interlocked.Increment(ref done), total);
+        });
+        RemoveOldVersions(prefix);
+    }
+
+    private void RemoveOldVersions(string prefix)
+    {
+        string deckDir = Path.Combine(_root, prefix);
+        if (!Directory.Exists(deckDir)) return;
+        foreach (var dir in Directory.GetDirectories(deckDir, "v*"))
+        {
+            if (Path.GetFileName(dir) == "v" + _version) continue;
+            try { Directory.Delete(dir, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    private static void Write(string path, CardPicture pic)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        string tmp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
+        try
+        {
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16))
+            {
+                Span<byte> header = stackalloc byte[HeaderSize];
+                BinaryPrimitives.WriteUInt32LittleEndian(header, Magic);
+                BinaryPrimitives.WriteInt32LittleEndian(header[4..], pic.Width);
+                BinaryPrimitives.WriteInt32LittleEndian(header[8..], pic.Height);
+                BinaryPrimitives.WriteUInt32LittleEndian(header[12..], Checksum(pic.Rgba));
+                BinaryPrimitives.WriteInt32LittleEndian(header[16..], 0);
+                fs.Write(header);
+                using (var z = new ZLibStream(fs, CompressionLevel.Fastest, leaveOpen: true)) z.Write(pic.Rgba);
+                fs.Flush();
+            }
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch
+        {
+            try { File.Delete(tmp); } catch (IOException) { }
+            throw;
+        }
+    }
+
+    private static (int W, int H, uint Sum)? TryReadHeader(string path)
+    {
+        try
+        {
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            Span<byte> header = stackalloc byte[HeaderSize];
+            if (fs.ReadAtLeast(header, HeaderSize, throwOnEndOfStream: false) < HeaderSize) return null;
+            return ParseHeader(header);
+        }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
+    }
+
+    private static (int W, int H, uint Sum)? ParseHeader(ReadOnlySpan<byte> header)
+    {
+        if (BinaryPrimitives.ReadUInt32LittleEndian(header) != Magic) return null;
+        int w = BinaryPrimitives.ReadInt32LittleEndian(header[4..]);
+        int h = BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
+        if (w <= 0 || h <= 0 || w > 8192 || h > 8192) return null;
+        return (w, h, BinaryPrimitives.ReadUInt32LittleEndian(header[12..]));
+    }
+
+    /// <summary>The picture stored at path, or null when it is missing, cut short or damaged.</summary>
+    private static CardPicture? TryRead(string path)
+    {
+        try
+        {
+            if (!File.Exists(path)) return null;
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+            Span<byte> header = stackalloc byte[HeaderSize];
+            if (fs.ReadAtLeast(header, HeaderSize, throwOnEndOfStream: false) < HeaderSize) return null;
+            if (ParseHeader(header) is not { } h) return null;
+            var rgba = new byte[h.W * h.H * 4];
+            using (var z = new ZLibStream(fs, CompressionMode.Decompress))
+            {
+                if (z.ReadAtLeast(rgba, rgba.Length, throwOnEndOfStream: false) != rgba.Length) return null;
+                if (z.ReadByte() != -1) return null;
+            }
+            if (Checksum(rgba) != h.Sum) return null;
+            return new CardPicture(h.W, h.H, rgba);
+        }
+        catch (IOException) { return null; }
+        catch (InvalidDataException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
+    }
+
+    /// <summary>A quick 32-bit sum over the pixels (FNV-style over 8-byte words) to catch damaged entries.</summary>
+    private static uint Checksum(byte[] data)
+    {
+        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, ulong>(data.AsSpan(0, data.Length & ~7));
+        ulong h = 1469598103934665603UL;
+        foreach (ulong w in words) h = (h ^ w) * 1099511628211UL;
+        for (int i = data.Length & ~7; i < data.Length; i++) h = (h ^ data[i]) * 1099511628211UL;
+        return (uint)(h ^ (h >> 32));
+    }
+}

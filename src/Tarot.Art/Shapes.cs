@@ -1,0 +1,535 @@
+using SkiaSharp;
+
+namespace Tarot.Art;
+
+/// <summary>Path builders for the parts emblems are made of: stars, moons, figures, beasts, suit signs.</summary>
+public static class Shapes
+{
+    public static SKPath Poly(params float[] xy)
+    {
+        var p = new SKPath();
+        p.MoveTo(xy[0], xy[1]);
+        for (int i = 2; i < xy.Length; i += 2) p.LineTo(xy[i], xy[i + 1]);
+        p.Close();
+        return p;
+    }
+
+    public static SKPath Open(params float[] xy)
+    {
+        var p = new SKPath();
+        p.MoveTo(xy[0], xy[1]);
+        for (int i = 2; i < xy.Length; i += 2) p.LineTo(xy[i], xy[i + 1]);
+        return p;
+    }
+
+    public static SKPath Rect(float x, float y, float w, float h)
+    {
+        var p = new SKPath();
+        p.AddRect(SKRect.Create(x, y, w, h));
+        return p;
+    }
+
+    public static SKPath RoundRect(float x, float y, float w, float h, float r)
+    {
+        var p = new SKPath();
+        p.AddRoundRect(SKRect.Create(x, y, w, h), r, r);
+        return p;
+    }
+
+    public static SKPath Circle(float x, float y, float r)
+    {
+        var p = new SKPath();
+        p.AddCircle(x, y, r);
+        return p;
+    }
+
+    public static SKPath Oval(float cx, float cy, float rx, float ry)
+    {
+        var p = new SKPath();
+        p.AddOval(new SKRect(cx - rx, cy - ry, cx + rx, cy + ry));
+        return p;
+    }
+
+    public static SKPath Star(float cx, float cy, float rOut, float rIn, int points, float rotDeg = -90)
+    {
+        var p = new SKPath();
+        for (int i = 0; i < points * 2; i++)
+        {
+            double a = (rotDeg + i * 180.0 / points) * Math.PI / 180;
+            float r = i % 2 == 0 ? rOut : rIn;
+            float x = cx + (float)Math.Cos(a) * r, y = cy + (float)Math.Sin(a) * r;
+            if (i == 0) p.MoveTo(x, y); else p.LineTo(x, y);
+        }
+        p.Close();
+        return p;
+    }
+
+    /// <summary>A five-pointed star drawn as one continuous line (the pentagram), point up unless inverted.</summary>
+    public static SKPath Pentagram(float cx, float cy, float r, bool inverted = false)
+    {
+        var p = new SKPath();
+        double start = inverted ? 90 : -90;
+        for (int i = 0; i <= 5; i++)
+        {
+            double a = (start + i * 144) * Math.PI / 180;
+            float x = cx + (float)Math.Cos(a) * r, y = cy + (float)Math.Sin(a) * r;
+            if (i == 0) p.MoveTo(x, y); else p.LineTo(x, y);
+        }
+        return p;
+    }
+
+    /// <summary>A crescent: a disc with a displaced disc cut away (dx &gt; 0 opens to the right).</summary>
+    public static SKPath Crescent(float cx, float cy, float r, float dx, float dy = 0, float cut = 0.88f)
+    {
+        using var a = Circle(cx, cy, r);
+        using var b = Circle(cx + dx, cy + dy, r * cut);
+        return a.Op(b, SKPathOp.Difference) ?? new SKPath();
+    }
+
+    public static SKPath Ring(float cx, float cy, float r, float thick)
+    {
+        var p = new SKPath { FillType = SKPathFillType.EvenOdd };
+        p.AddCircle(cx, cy, r);
+        p.AddCircle(cx, cy, r - thick);
+        return p;
+    }
+
+    public static SKPath Rays(float cx, float cy, float r0, float r1, int n, float offsetDeg = 0)
+    {
+        var p = new SKPath();
+        for (int i = 0; i < n; i++)
+        {
+            double a = (offsetDeg + i * 360.0 / n) * Math.PI / 180;
+            p.MoveTo(cx + (float)Math.Cos(a) * r0, cy + (float)Math.Sin(a) * r0);
+            p.LineTo(cx + (float)Math.Cos(a) * r1, cy + (float)Math.Sin(a) * r1);
+        }
+        return p;
+    }
+
+    /// <summary>Sun rays as alternating straight and wavy flames, as a filled star of many points.</summary>
+    public static SKPath SunRays(float cx, float cy, float r0, float r1, int n) => Star(cx, cy, r1, r0, n, -90);
+
+    /// <summary>The figure-of-eight lying on its side (infinity).</summary>
+    public static SKPath Lemniscate(float cx, float cy, float w)
+    {
+        var p = new SKPath();
+        float a = w / 2;
+        for (int i = 0; i <= 64; i++)
+        {
+            double t = i * Math.PI * 2 / 64;
+            double d = 1 + Math.Sin(t) * Math.Sin(t);
+            float x = cx + (float)(a * Math.Cos(t) / d), y = cy + (float)(a * Math.Sin(t) * Math.Cos(t) / d);
+            if (i == 0) p.MoveTo(x, y); else p.LineTo(x, y);
+        }
+        p.Close();
+        return p;
+    }
+
+    /// <summary>A spiral horn (the ram's head on the Emperor's throne).</summary>
+    public static SKPath Spiral(float cx, float cy, float r, float turns, bool mirror)
+    {
+        var p = new SKPath();
+        int n = 48;
+        for (int i = 0; i <= n; i++)
+        {
+            double t = i / (double)n;
+            double a = t * turns * Math.PI * 2;
+            float rr = r * (float)(1 - t * 0.85);
+            float x = cx + (float)Math.Cos(a) * rr * (mirror ? -1 : 1), y = cy + (float)Math.Sin(a) * rr;
+            if (i == 0) p.MoveTo(x, y); else p.LineTo(x, y);
+        }
+        return p;
+    }
+
+    public static SKPath Wave(float x0, float x1, float y, float amp, float period)
+    {
+        var p = new SKPath();
+        p.MoveTo(x0, y);
+        for (float x = x0; x < x1; x += period)
+        {
+            p.QuadTo(x + period * 0.25f, y - amp, x + period * 0.5f, y);
+            p.QuadTo(x + period * 0.75f, y + amp, x + period, y);
+        }
+        return p;
+    }
+
+    /// <summary>Water: a band with a wavy top edge, from y to bottom.</summary>
+    public static SKPath Water(float x0, float x1, float y, float bottom, float amp = 2.5f, float period = 20)
+    {
+        var p = new SKPath();
+        p.MoveTo(x0, bottom);
+        p.LineTo(x0, y);
+        for (float x = x0; x < x1; x += period)
+        {
+            p.QuadTo(x + period * 0.25f, y - amp, x + period * 0.5f, y);
+            p.QuadTo(x + period * 0.75f, y + amp, x + period, y);
+        }
+        p.LineTo(x1, bottom);
+        p.Close();
+        return p;
+    }
+
+    public static SKPath Hills(float x0, float x1, float bottom, params float[] peaks)
+    {
+        // peaks: x, y pairs of summits
+        var p = new SKPath();
+        p.MoveTo(x0, bottom);
+        float px = x0, py = bottom;
+        for (int i = 0; i < peaks.Length; i += 2)
+        {
+            p.QuadTo((px + peaks[i]) / 2, peaks[i + 1] + (py - peaks[i + 1]) * 0.2f, peaks[i], peaks[i + 1]);
+            px = peaks[i];
+            py = peaks[i + 1];
+        }
+        p.QuadTo((px + x1) / 2, bottom - (bottom - py) * 0.2f, x1, bottom);
+        p.Close();
+        return p;
+    }
+
+    public static SKPath Cloud(float cx, float cy, float w)
+    {
+        var p = new SKPath();
+        float r = w / 5;
+        p.AddCircle(cx - w * 0.3f, cy + r * 0.3f, r);
+        p.AddCircle(cx - w * 0.05f, cy - r * 0.35f, r * 1.35f);
+        p.AddCircle(cx + w * 0.28f, cy + r * 0.1f, r * 1.1f);
+        p.AddRoundRect(new SKRect(cx - w * 0.45f, cy, cx + w * 0.45f, cy + r * 1.2f), r * 0.6f, r * 0.6f);
+        return p.Simplify() ?? p;
+    }
+
+    public static SKPath Leaf(float x, float y, float len, float angleDeg, float width = 0.35f)
+    {
+        var p = new SKPath();
+        p.MoveTo(0, 0);
+        p.QuadTo(len * 0.5f, -len * width, len, 0);
+        p.QuadTo(len * 0.5f, len * width, 0, 0);
+        p.Close();
+        p.Transform(SKMatrix.CreateRotationDegrees(angleDeg).PostConcat(SKMatrix.CreateTranslation(x, y)));
+        return p;
+    }
+
+    public static SKPath Rose(float cx, float cy, float r)
+    {
+        var p = new SKPath();
+        for (int i = 0; i < 5; i++)
+        {
+            double a = (i * 72 - 90) * Math.PI / 180;
+            p.AddCircle(cx + (float)Math.Cos(a) * r * 0.55f, cy + (float)Math.Sin(a) * r * 0.55f, r * 0.5f);
+        }
+        return p.Simplify() ?? p;
+    }
+
+    public static SKPath Transformed(SKPath src, SKMatrix m)
+    {
+        var p = new SKPath(src);
+        p.Transform(m);
+        return p;
+    }
+
+    // ---------------------------------------------------------------- figures
+
+    /// <summary>Where a drawn figure's parts ended up, so emblems can hang objects on it.</summary>
+    public readonly record struct Body(float Cx, float HeadY, float HeadR, float ShoulderY, float ShoulderW, float Bottom)
+    {
+        public SKPoint LeftShoulder => new(Cx - ShoulderW / 2, ShoulderY + HeadR * 0.3f);
+        public SKPoint RightShoulder => new(Cx + ShoulderW / 2, ShoulderY + HeadR * 0.3f);
+    }
+
+    /// <summary>
+    /// A stylised standing or seated person: a bell-shaped robe, a head, arms reaching to the given hands.
+    /// Hands are in emblem units; null leaves an arm down along the robe.
+    /// </summary>
+    public static Body Figure(Ink ink, float cx, float top, float h, Tone robe, SKPoint? leftHand = null,
+        SKPoint? rightHand = null, Tone skin = Tone.Skin, float spread = 0.42f, Tone? cloak = null)
+    {
+        float r = h * 0.078f;
+        float headY = top + r;
+        float shY = top + r * 2.15f;
+        float sw = h * 0.24f;
+        float bottom = top + h;
+        float bw = h * spread;
+
+        var b = new Body(cx, headY, r, shY, sw, bottom);
+        if (cloak is { } ct)
+        {
+            using var cl = new SKPath();
+            cl.MoveTo(cx - sw * 0.55f, shY - r * 0.2f);
+            cl.CubicTo(cx - sw * 0.9f, shY + h * 0.2f, cx - bw * 0.62f, bottom - h * 0.2f, cx - bw * 0.62f, bottom);
+            cl.LineTo(cx + bw * 0.62f, bottom);
+            cl.CubicTo(cx + bw * 0.62f, bottom - h * 0.2f, cx + sw * 0.9f, shY + h * 0.2f, cx + sw * 0.55f, shY - r * 0.2f);
+            cl.Close();
+            ink.Shape(cl, ct);
+        }
+        using (var body = new SKPath())
+        {
+            body.MoveTo(cx - sw / 2, shY + r * 0.5f);
+            body.QuadTo(cx - sw / 2, shY - r * 0.1f, cx, shY - r * 0.15f);
+            body.QuadTo(cx + sw / 2, shY - r * 0.1f, cx + sw / 2, shY + r * 0.5f);
+            body.CubicTo(cx + sw * 0.55f, shY + h * 0.3f, cx + bw / 2, bottom - h * 0.25f, cx + bw / 2, bottom);
+            body.LineTo(cx - bw / 2, bottom);
+            body.CubicTo(cx - bw / 2, bottom - h * 0.25f, cx - sw * 0.55f, shY + h * 0.3f, cx - sw / 2, shY + r * 0.5f);
+            body.Close();
+            ink.Shape(body, robe);
+        }
+        Arm(ink, b.LeftShoulder, leftHand ?? new SKPoint(cx - sw * 0.62f, shY + h * 0.36f), robe, skin, h);
+        Arm(ink, b.RightShoulder, rightHand ?? new SKPoint(cx + sw * 0.62f, shY + h * 0.36f), robe, skin, h);
+        ink.Circle(cx, headY, r, skin);
+        return b;
+    }
+
+    private static void Arm(Ink ink, SKPoint from, SKPoint hand, Tone robe, Tone skin, float h)
+    {
+        float w = h * 0.055f;
+        // elbow bends outward a little
+        var mid = new SKPoint((from.X + hand.X) / 2, (from.Y + hand.Y) / 2);
+        float dx = hand.X - from.X, dy = hand.Y - from.Y;
+        float len = MathF.Max(1, MathF.Sqrt(dx * dx + dy * dy));
+        float side = from.X < hand.X ? 1 : -1;
+        var elbow = new SKPoint(mid.X - dy / len * h * 0.03f * side, mid.Y + dx / len * h * 0.03f * side);
+        using var arm = new SKPath();
+        arm.MoveTo(from);
+        arm.QuadTo(elbow, hand);
+        ink.Line(arm, robe, w);
+        ink.Circle(hand.X, hand.Y, w * 0.62f, skin);
+    }
+
+    /// <summary>A crown of points on a band, sitting on a head.</summary>
+    public static SKPath Crown(float cx, float baseY, float w, float h, int points)
+    {
+        var p = new SKPath();
+        p.MoveTo(cx - w / 2, baseY);
+        p.LineTo(cx - w / 2, baseY - h * 0.45f);
+        for (int i = 0; i < points; i++)
+        {
+            float x0 = cx - w / 2 + w * i / points;
+            float x1 = cx - w / 2 + w * (i + 1) / points;
+            p.LineTo((x0 + x1) / 2, baseY - h);
+            p.LineTo(x1, baseY - h * 0.45f);
+        }
+        p.LineTo(cx + w / 2, baseY);
+        p.Close();
+        return p;
+    }
+
+    public static SKPath Wing(float rootX, float rootY, float span, float height, bool left)
+    {
+        float s = left ? -1 : 1;
+        var p = new SKPath();
+        p.MoveTo(rootX, rootY);
+        p.CubicTo(rootX + s * span * 0.3f, rootY - height * 0.9f, rootX + s * span * 0.9f, rootY - height, rootX + s * span, rootY - height * 0.7f);
+        // scalloped lower edge: feathers
+        int f = 4;
+        float ex = rootX + s * span, ey = rootY - height * 0.7f;
+        for (int i = 1; i <= f; i++)
+        {
+            float t = i / (float)f;
+            float x = ex + (rootX - ex) * t, y = ey + (rootY + height * 0.15f - ey) * t;
+            float mx = ex + (rootX - ex) * (t - 0.5f / f), my = ey + (rootY + height * 0.15f - ey) * (t - 0.5f / f);
+            p.QuadTo(mx + s * height * 0.05f, my + height * 0.2f, x, y);
+        }
+        p.Close();
+        return p;
+    }
+
+    /// <summary>A four-legged beast in profile facing right (flip with the canvas): lion, dog, wolf, horse.</summary>
+    public enum Beast { Lion, Dog, Wolf, Horse }
+
+    public static void Quadruped(Ink ink, float x, float ground, float len, Beast kind, bool faceRight, Tone tone, Tone maneTone = Tone.Accent)
+    {
+        var c = ink.Canvas;
+        c.Save();
+        if (!faceRight)
+        {
+            c.Translate(x * 2 + len, 0);
+            c.Scale(-1, 1);
+        }
+        float h = len * (kind == Beast.Horse ? 0.95f : 0.62f);
+        float legH = h * (kind == Beast.Horse ? 0.48f : 0.42f);
+        float bodyTop = ground - h + h * 0.15f;
+        float bodyBottom = ground - legH;
+        float legW = len * 0.09f;
+        // legs behind the body
+        using (var legs = new SKPath())
+        {
+            foreach (float lx in new[] { 0.12f, 0.25f, 0.7f, 0.83f })
+                legs.AddRoundRect(SKRect.Create(x + len * lx, bodyBottom - 4, legW, ground - bodyBottom + 4), legW * 0.4f, legW * 0.4f);
+            ink.Shape(legs, tone);
+        }
+        // tail
+        using (var tail = new SKPath())
+        {
+            tail.MoveTo(x + len * 0.08f, bodyTop + (bodyBottom - bodyTop) * 0.3f);
+            if (kind == Beast.Dog) tail.QuadTo(x - len * 0.15f, bodyTop - h * 0.1f, x - len * 0.05f, bodyTop - h * 0.25f);
+            else if (kind == Beast.Horse) tail.QuadTo(x - len * 0.12f, bodyTop + h * 0.2f, x - len * 0.08f, bodyBottom + h * 0.1f);
+            else tail.QuadTo(x - len * 0.2f, bodyBottom, x - len * 0.15f, bodyBottom + legH * 0.5f);
+            ink.Line(tail, tone, kind == Beast.Horse ? len * 0.07f : len * 0.04f);
+            if (kind == Beast.Lion) ink.Circle(x - len * 0.15f, bodyBottom + legH * 0.5f, len * 0.045f, maneTone);
+        }
+        using (var body = new SKPath())
+        {
+            body.AddRoundRect(new SKRect(x, bodyTop, x + len * 0.95f, bodyBottom + 2), h * 0.22f, h * 0.22f);
+            ink.Shape(body, tone);
+        }
+        float hx = x + len * 0.92f;
+        switch (kind)
+        {
+            case Beast.Lion:
+                ink.Circle(hx, bodyTop + h * 0.02f, h * 0.36f, maneTone);
+                using (var mane = Star(hx, bodyTop + h * 0.02f, h * 0.42f, h * 0.33f, 14, 0)) ink.Shape(mane, maneTone);
+                ink.Circle(hx + h * 0.05f, bodyTop + h * 0.04f, h * 0.2f, tone);
+                using (var snout = Oval(hx + h * 0.2f, bodyTop + h * 0.1f, h * 0.11f, h * 0.08f)) ink.Shape(snout, tone);
+                break;
+            case Beast.Dog:
+            case Beast.Wolf:
+            {
+                bool wolf = kind == Beast.Wolf;
+                float ny = bodyTop - h * (wolf ? 0.2f : 0.1f);
+                using var head = new SKPath();
+                // neck rising to a head that points up (howling) for the wolf, forward for the dog
+                head.MoveTo(hx - len * 0.12f, bodyTop + h * 0.15f);
+                head.LineTo(hx - len * 0.02f, ny - h * 0.1f);
+                if (wolf)
+                {
+                    head.LineTo(hx - len * 0.02f, ny - h * 0.35f); // ear
+                    head.LineTo(hx + len * 0.05f, ny - h * 0.2f);
+                    head.LineTo(hx + len * 0.22f, ny - h * 0.45f); // snout up
+                    head.LineTo(hx + len * 0.14f, ny - h * 0.05f);
+                }
+                else
+                {
+                    head.LineTo(hx + len * 0.0f, ny - h * 0.32f); // ear
+                    head.LineTo(hx + len * 0.07f, ny - h * 0.17f);
+                    head.LineTo(hx + len * 0.22f, ny - h * 0.05f); // snout forward
+                    head.LineTo(hx + len * 0.2f, ny + h * 0.07f);
+                    head.LineTo(hx + len * 0.08f, ny + h * 0.09f);
+                }
+                head.LineTo(hx + len * 0.08f, bodyTop + h * 0.3f);
+                head.Close();
+                ink.Shape(head, tone);
+                break;
+            }
+            case Beast.Horse:
+            {
+                using var neck = new SKPath();
+                neck.MoveTo(hx - len * 0.2f, bodyTop + h * 0.1f);
+                neck.LineTo(hx - len * 0.02f, bodyTop - h * 0.42f);
+                neck.LineTo(hx + len * 0.06f, bodyTop - h * 0.5f); // ear
+                neck.LineTo(hx + len * 0.1f, bodyTop - h * 0.42f);
+                neck.LineTo(hx + len * 0.28f, bodyTop - h * 0.2f); // muzzle
+                neck.LineTo(hx + len * 0.24f, bodyTop - h * 0.1f);
+                neck.LineTo(hx + len * 0.1f, bodyTop - h * 0.16f);
+                neck.LineTo(hx + len * 0.05f, bodyTop + h * 0.2f);
+                neck.Close();
+                ink.Shape(neck, tone);
+                using var mane = Open(hx - len * 0.16f, bodyTop + h * 0.02f, hx - len * 0.04f, bodyTop - h * 0.38f);
+                ink.Line(mane, maneTone, len * 0.05f);
+                break;
+            }
+        }
+        c.Restore();
+    }
+
+    /// <summary>A sphinx lying down, facing the viewer's side given, with a striped head-cloth.</summary>
+    public static void Sphinx(Ink ink, float x, float ground, float len, Tone tone, bool faceRight)
+    {
+        var c = ink.Canvas;
+        c.Save();
+        if (!faceRight)
+        {
+            c.Translate(x * 2 + len, 0);
+            c.Scale(-1, 1);
+        }
+        float h = len * 0.5f;
+        using (var body = new SKPath())
+        {
+            body.MoveTo(x, ground);
+            body.QuadTo(x, ground - h * 0.55f, x + len * 0.3f, ground - h * 0.55f);
+            body.LineTo(x + len * 0.72f, ground - h * 0.6f);
+            body.LineTo(x + len * 0.78f, ground - h * 0.15f);
+            body.LineTo(x + len * 1.05f, ground - h * 0.12f); // paws forward
+            body.LineTo(x + len * 1.05f, ground);
+            body.Close();
+            ink.Shape(body, tone);
+        }
+        float hx = x + len * 0.74f, hy = ground - h * 0.95f;
+        using (var cloth = Poly(hx - h * 0.35f, hy + h * 0.55f, hx - h * 0.3f, hy - h * 0.15f, hx, hy - h * 0.32f,
+                   hx + h * 0.3f, hy - h * 0.15f, hx + h * 0.35f, hy + h * 0.55f))
+            ink.Shape(cloth, tone == Tone.Dark ? Tone.Main : Tone.Accent);
+        ink.Circle(hx + h * 0.04f, hy + h * 0.05f, h * 0.2f, Tone.Skin);
+        c.Restore();
+    }
+
+    // ---------------------------------------------------------------- suit signs
+
+    /// <summary>A suit sign centred on (cx, cy) with height h; pointing up.</summary>
+    public static void SuitSign(Ink ink, Suit suit, float cx, float cy, float h, float angleDeg = 0)
+    {
+        var c = ink.Canvas;
+        c.Save();
+        c.Translate(cx, cy);
+        if (angleDeg != 0) c.RotateDegrees(angleDeg);
+        float w = h;
+        switch (suit)
+        {
+            case Suit.Wands:
+            {
+                using var staff = RoundRect(-h * 0.045f, -h / 2, h * 0.09f, h, h * 0.04f);
+                ink.Shape(staff, Tone.Second);
+                using var knob = Circle(0, -h / 2, h * 0.06f);
+                ink.Shape(knob, Tone.Metal);
+                for (int i = 0; i < 3; i++)
+                {
+                    float y = -h * 0.3f + i * h * 0.22f;
+                    float side = i % 2 == 0 ? 1 : -1;
+                    using var leaf = Leaf(side * h * 0.04f, y, h * 0.17f, side > 0 ? -35 : 215);
+                    ink.Shape(leaf, Tone.Leaf);
+                }
+                break;
+            }
+            case Suit.Cups:
+            {
+                float bw = w * 0.36f;
+                using var cup = new SKPath();
+                cup.MoveTo(-bw, -h * 0.45f);
+                cup.LineTo(bw, -h * 0.45f);
+                cup.CubicTo(bw, -h * 0.05f, bw * 0.4f, h * 0.05f, h * 0.05f, h * 0.08f);
+                cup.LineTo(h * 0.04f, h * 0.3f);
+                cup.QuadTo(bw * 0.9f, h * 0.38f, bw * 0.9f, h * 0.48f);
+                cup.LineTo(-bw * 0.9f, h * 0.48f);
+                cup.QuadTo(-bw * 0.9f, h * 0.38f, -h * 0.04f, h * 0.3f);
+                cup.LineTo(-h * 0.05f, h * 0.08f);
+                cup.CubicTo(-bw * 0.4f, h * 0.05f, -bw, -h * 0.05f, -bw, -h * 0.45f);
+                cup.Close();
+                ink.Shape(cup, Tone.Metal);
+                using var rim = Oval(0, -h * 0.45f, bw, h * 0.06f);
+                ink.Shape(rim, Tone.Water);
+                using var knot = Oval(0, h * 0.18f, h * 0.08f, h * 0.045f);
+                ink.Shape(knot, Tone.Accent);
+                break;
+            }
+            case Suit.Swords:
+            {
+                using var blade = Poly(0, -h / 2, h * 0.05f, -h * 0.42f, h * 0.045f, h * 0.2f, -h * 0.045f, h * 0.2f, -h * 0.05f, -h * 0.42f);
+                ink.Shape(blade, Tone.Light);
+                using var guard = RoundRect(-h * 0.2f, h * 0.19f, h * 0.4f, h * 0.055f, h * 0.025f);
+                ink.Shape(guard, Tone.Metal);
+                using var grip = Rect(-h * 0.03f, h * 0.245f, h * 0.06f, h * 0.19f);
+                ink.Shape(grip, Tone.Main);
+                using var pommel = Circle(0, h * 0.46f, h * 0.045f);
+                ink.Shape(pommel, Tone.Metal);
+                break;
+            }
+            case Suit.Pentacles:
+            {
+                float r = h / 2;
+                ink.Circle(0, 0, r, Tone.Metal);
+                using var inner = Circle(0, 0, r * 0.8f);
+                ink.Shape(inner, Tone.Accent);
+                using var star = Pentagram(0, 0, r * 0.74f);
+                ink.Line(star, Tone.Dark, Math.Max(0.9f, r * 0.07f));
+                break;
+            }
+        }
+        c.Restore();
+    }
+}
