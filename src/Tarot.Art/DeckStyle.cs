@@ -51,7 +51,7 @@ public sealed class DeckStyle
             Prefix = prefix, Manner = Manner.Nouveau, Seed = 3,
             Paper = C("#F3ECDB"), Ink = C("#3E4A35"), Frame = C("#B8923F"), FrameAccent = C("#7E9670"),
             Tones = T("#9DB28A", "#D8A9A0", "#C9A04A", "#F8F1E0", "#4E6148", "#D6B25E", "#F2DCC8", "#DDE5CF", "#A9C3BA", "#7E9A6A"),
-            TitleFont = "lobster.otf", NumeralFont = "Comfortaa-Bold.ttf", TitleSize = 36,
+            TitleFont = "Comfortaa-Bold.ttf", NumeralFont = "Comfortaa-Bold.ttf", TitleSize = 30,
         },
         "crd_nc7" => new DeckStyle
         {
@@ -63,9 +63,9 @@ public sealed class DeckStyle
         "crd_nc8" => new DeckStyle
         {
             Prefix = prefix, Manner = Manner.Flat, Seed = 8,
-            Paper = C("#FBF8F2"), Ink = C("#7D8498"), Frame = C("#9AA3B8"), FrameAccent = C("#F0B7A8"),
-            Tones = T("#A9C6E4", "#F3C2BC", "#F5C97A", "#FFFFFF", "#8C8FB8", "#F2D79A", "#F7DCCB", "#DDEBF5", "#B5DCD6", "#B9D9A8"),
-            TitleFont = "Comfortaa-Regular.ttf", NumeralFont = "Comfortaa-Light.ttf", TitleSize = 28,
+            Paper = C("#FBF8F2"), Ink = C("#5F667C"), Frame = C("#9AA3B8"), FrameAccent = C("#F0B7A8"),
+            Tones = T("#7FA8D8", "#EE9F95", "#F2B95A", "#FFFDF8", "#7E7FB8", "#EDC46E", "#F4CDB6", "#DCE9F4", "#8FCFC5", "#93C68A"),
+            TitleFont = "Comfortaa-Bold.ttf", NumeralFont = "Comfortaa-Regular.ttf", TitleSize = 28,
         },
         "crd_nc10" => new DeckStyle
         {
@@ -84,8 +84,8 @@ public sealed class DeckStyle
         "crd_nc12" => new DeckStyle
         {
             Prefix = prefix, Manner = Manner.Watercolor, Seed = 12,
-            Paper = C("#FAF5EA"), Ink = C("#5B4E45"), Frame = C("#8BA7C4"), FrameAccent = C("#E2A07C"),
-            Tones = T("#6F9CC8", "#E39D7A", "#E7BE55", "#FFFDF6", "#6A5A8C", "#D9B060", "#F2C7A8", "#B9D2EA", "#7FB8C8", "#8DBE86"),
+            Paper = C("#FAF5EA"), Ink = C("#4A3E36"), Frame = C("#8BA7C4"), FrameAccent = C("#E2A07C"),
+            Tones = T("#4F86C0", "#DC7F58", "#E2AE35", "#FFFDF6", "#5B4A86", "#D09A3C", "#EDB690", "#B9D2EA", "#5AA4BA", "#6FAE66"),
             TitleFont = "EBGaramond12-Italic.otf", NumeralFont = "EBGaramond12-Regular.otf", TitleSize = 36,
         },
         "crd_nc13" => new DeckStyle
@@ -113,7 +113,7 @@ public sealed class DeckStyle
         {
             Prefix = prefix, Manner = Manner.Malachite, Seed = 22,
             Paper = C("#0F5236"), Ink = C("#06261A"), Frame = C("#C08A44"), FrameAccent = C("#F0C987"),
-            Tones = T("#1C7A4E", "#0F4A32", "#D9A455", "#E8D2A0", "#06261A", "#C08A44", "#E2BC84", "#2E9465", "#3AA37A", "#58B888"),
+            Tones = T("#1C7A4E", "#3FA873", "#D9A455", "#E8D2A0", "#06261A", "#C08A44", "#E2BC84", "#2E9465", "#3AA37A", "#58B888"),
             TitleFont = "NotoSerif-Bold.ttf", NumeralFont = "OldStandard-Bold.ttf", TitleSize = 30, TitleCaps = true,
         },
         _ => throw new ArgumentException($"unknown deck prefix '{prefix}'", nameof(prefix)),

@@ -610,6 +610,7 @@ public sealed class Frames
         // an inner field, an oval medallion in it, and a motif repeated head to foot
         var field = new SKRect(44, 44, _w - 44, _h - 44);
         BackField(field);
+        BackLattice(field);
         _c.Save();
         _c.Translate(_w / 2f - 100 * Scale, _h / 2f - 150 * Scale);
         _c.Scale(Scale);
@@ -622,6 +623,50 @@ public sealed class Frames
         }
         BackCentre();
         _c.Restore();
+    }
+
+    /// <summary>A diamond lattice centred on the card, so that it comes out the same after a half turn.</summary>
+    private void BackLattice(SKRect f)
+    {
+        SKColor col;
+        float step, width;
+        switch (_s.Manner)
+        {
+            case Manner.Engraving: col = _s.Ink.WithAlpha(110); step = 22; width = 0.7f; break;
+            case Manner.Nouveau: col = _s.FrameAccent.WithAlpha(110); step = 30; width = 1.2f; break;
+            case Manner.Flat: col = _s.Frame.WithAlpha(70); step = 28; width = 1f; break;
+            case Manner.Woodcut: col = _s.Ink.WithAlpha(200); step = 26; width = 2f; break;
+            case Manner.Watercolor: col = _s.Frame.WithAlpha(70); step = 30; width = 3f; break;
+            case Manner.Gilded: col = _s.Frame.WithAlpha(90); step = 24; width = 0.6f; break;
+            default: return;
+        }
+        float cx = _w / 2f, cy = _h / 2f;
+        _c.Save();
+        _c.ClipRect(SKRect.Inflate(f, -6, -6), antialias: true);
+        using var paint = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = width, Color = col };
+        if (_s.Manner == Manner.Watercolor) paint.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 2);
+        using var dot = new SKPaint { IsAntialias = true, Color = _s.Manner == Manner.Woodcut ? _s[Tone.Main] : _s.FrameAccent.WithAlpha(200) };
+        int n = (int)(_h / step) + 2;
+        for (int k = -n; k <= n; k++)
+        {
+            // lines of slope +-1 through points k*step along the vertical centre line
+            float y0 = cy + k * step;
+            _c.DrawLine(cx - _h, y0 - _h, cx + _h, y0 + _h, paint);
+            _c.DrawLine(cx - _h, y0 + _h, cx + _h, y0 - _h, paint);
+        }
+        for (int i = -n; i <= n; i++)
+            for (int j = -n; j <= n; j++)
+            {
+                if (((i + j) & 1) != 0) continue;
+                float x = cx + i * step / 2f * 1f, y = cy + j * step / 2f;
+                if (_s.Manner is Manner.Woodcut or Manner.Engraving or Manner.Flat) _c.DrawCircle(x, y, _s.Manner == Manner.Woodcut ? 3f : 1.6f, dot);
+            }
+        paint.MaskFilter?.Dispose();
+        _c.Restore();
+        // keep the medallion clear of the lattice
+        using var ground = new SKPaint { IsAntialias = true, Color = _s.Paper };
+        if (_s.Manner != Manner.Gilded) _c.DrawCircle(cx, cy, 78 * Scale, ground);
+        else { ground.Color = SKColor.Parse("#100D0A"); _c.DrawCircle(cx, cy, 76 * Scale, ground); }
     }
 
     private void BackField(SKRect f)

@@ -32,7 +32,7 @@ public sealed class Ink
         Manner.Flat => 0f,
         Manner.StainedGlass => 3.0f,
         Manner.Woodcut => 2.3f,
-        Manner.Watercolor => 0.6f,
+        Manner.Watercolor => 0.7f,
         Manner.Gilded => 0.8f,
         Manner.Aurora => 0.9f,
         Manner.Alchemy => 1.0f,
@@ -45,7 +45,7 @@ public sealed class Ink
         Manner.Celestial => _s[Tone.Metal],
         Manner.Gilded => _s[Tone.Metal],
         Manner.Aurora => _s[Tone.Light],
-        Manner.Watercolor => _s.Ink.WithAlpha(150),
+        Manner.Watercolor => _s.Ink.WithAlpha(185),
         _ => _s.Ink,
     };
 
@@ -291,11 +291,11 @@ public sealed class Ink
     {
         using var mf = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 1.4f);
         _fill.MaskFilter = mf;
-        _fill.Color = col.WithAlpha(120);
+        _fill.Color = col.WithAlpha(175);
         _c.DrawPath(path, _fill);
         _c.Save();
         _c.Translate(0.9f, 1.2f);
-        _fill.Color = col.WithAlpha(80);
+        _fill.Color = col.WithAlpha(90);
         _c.DrawPath(path, _fill);
         _c.Restore();
         _fill.MaskFilter = null;

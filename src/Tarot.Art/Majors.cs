@@ -555,17 +555,29 @@ public sealed class Majors
         S(Oval(176, 150, 6, 4), Tone.Accent);
         // the pool
         S(Water(0, W, 250, 300, 2.2f, 22), Tone.Water);
-        // the kneeling woman pouring from two jugs
-        S(Poly(70, 252, 78, 196, 104, 196, 116, 252), Tone.Skin);
-        L(Open(106, 248, 124, 262), Tone.Skin, 7);
-        _ink.Circle(92, 184, 11, Tone.Skin);
-        S(Poly(82, 176, 78, 210, 88, 196), Tone.Metal);
-        L(Open(80, 206, 54, 224), Tone.Skin, 5);
-        L(Open(104, 206, 132, 222), Tone.Skin, 5);
-        S(Oval(50, 226, 8, 10), Tone.Accent);
-        S(Oval(136, 224, 8, 10), Tone.Accent);
-        L(Open(44, 232, 40, 262), Tone.Water, 2.2f);
-        L(Open(142, 230, 148, 250), Tone.Water, 2.2f);
+        // the kneeling woman pouring from two jugs, one onto the land and one into the pool
+        using (var knee = new SKPath())
+        {
+            knee.MoveTo(82, 262);
+            knee.QuadTo(112, 246, 128, 262);
+            knee.LineTo(128, 270);
+            knee.LineTo(84, 270);
+            knee.Close();
+            _ink.Shape(knee, Tone.Skin);
+        }
+        var b = Figure(_ink, 94, 176, 92, Tone.Skin, Pt(56, 222), Pt(136, 220), spread: 0.56f);
+        using (var hair = new SKPath())
+        {
+            hair.MoveTo(b.Cx - b.HeadR, b.HeadY);
+            hair.QuadTo(b.Cx - b.HeadR * 2.2f, b.HeadY + b.HeadR * 3, b.Cx - b.HeadR * 0.6f, b.HeadY + b.HeadR * 3.4f);
+            hair.LineTo(b.Cx - b.HeadR * 0.2f, b.HeadY + b.HeadR * 0.8f);
+            hair.Close();
+            _ink.Shape(hair, Tone.Metal);
+        }
+        S(Poly(48, 214, 60, 212, 64, 230, 52, 236, 44, 226), Tone.Accent);
+        S(Poly(130, 212, 142, 212, 148, 228, 138, 236, 128, 226), Tone.Accent);
+        L(Open(46, 232, 36, 262), Tone.Water, 2.2f);
+        L(Open(146, 232, 156, 254), Tone.Water, 2.2f);
     }
 
     private void TheMoon()

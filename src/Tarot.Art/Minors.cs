@@ -81,29 +81,51 @@ public sealed class Minors
             for (int i = 0; i < 2; i++) S(Leaf(100, 290, 22, i == 0 ? -150 : -30), Tone.Leaf);
             return;
         }
-        // wands and swords cross in a fan, bound at the foot
-        float len = 230;
-        float spreadDeg = n == 1 ? 0 : Math.Min(64, 14 + n * 6);
-        for (int i = 0; i < n; i++)
-        {
-            float t = n == 1 ? 0 : i / (float)(n - 1) - 0.5f;
-            float ang = t * spreadDeg;
-            // pairs lean in opposite directions to cross as in the old packs
-            float baseX = 100 - t * 70;
-            var c = _ink.Canvas;
-            c.Save();
-            c.Translate(baseX, 262);
-            c.RotateDegrees(ang);
-            SuitSign(_ink, suit, 0, -len / 2 + 20, len * (suit == Suit.Wands ? 0.9f : 0.85f));
-            c.Restore();
-        }
-        // a ribbon or a flower where they meet
-        if (suit == Suit.Wands) S(Rose(100, 168, 10), Tone.Accent);
+        // wands and swords cross in pairs as in the old packs, in one row or two tiers
+        if (n <= 5) Row(suit, n, 150, 200);
         else
         {
-            S(Oval(100, 174, 12, 9), Tone.Accent);
-            S(Leaf(100, 174, 18, 160), Tone.Leaf);
-            S(Leaf(100, 174, 18, 20), Tone.Leaf);
+            int upper = (n + 1) / 2;
+            Row(suit, upper, 84, 126);
+            Row(suit, n - upper, 218, 126);
+        }
+        S(Leaf(100, 292, 22, -150), Tone.Leaf);
+        S(Leaf(100, 292, 22, -30), Tone.Leaf);
+    }
+
+    /// <summary>k signs in a row: one upright, two crossed, three side by side, four as two crosses, five as two
+    /// crosses round an upright one.</summary>
+    private void Row(Suit suit, int k, float cy, float len)
+    {
+        var items = new List<(float X, float Angle)>();
+        float cross = 22;
+        switch (k)
+        {
+            case 1: items.Add((100, 0)); break;
+            case 2: items.Add((100, -cross)); items.Add((100, cross)); break;
+            case 3: items.Add((56, -6)); items.Add((100, 0)); items.Add((144, 6)); break;
+            case 4:
+                foreach (float x in new[] { 58f, 142f }) { items.Add((x, -cross)); items.Add((x, cross)); }
+                break;
+            default:
+                foreach (float x in new[] { 46f, 154f }) { items.Add((x, -cross)); items.Add((x, cross)); }
+                items.Add((100, 0));
+                break;
+        }
+        var c = _ink.Canvas;
+        foreach (var (x, angle) in items)
+        {
+            c.Save();
+            c.Translate(x, cy);
+            c.RotateDegrees(angle);
+            SuitSign(_ink, suit, 0, 0, len);
+            c.Restore();
+        }
+        // each crossing is tied, with a ribbon for wands and a small boss for swords
+        foreach (var group in items.GroupBy(i => i.X).Where(g => g.Count() == 2))
+        {
+            if (suit == Suit.Wands) S(Rose(group.Key, cy, len * 0.05f), Tone.Accent);
+            else _ink.Circle(group.Key, cy, len * 0.03f, Tone.Accent);
         }
     }
 

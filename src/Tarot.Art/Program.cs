@@ -19,6 +19,20 @@ switch (cmd)
         File.WriteAllBytes(args[3], DeckPainter.EncodePng(pic));
         return 0;
     }
+    case "overview" when args.Length >= 2:
+        Overview(args[1], args.Length >= 3 ? args[2..].Select(a => int.Parse(a, System.Globalization.CultureInfo.InvariantCulture)).ToArray()
+            : new[] { -1, 0, 2, 9, 13, 17, 18, 21, 24, 40, 57, 75 });
+        return 0;
+    case "fonts":
+    {
+        var lib = new FontLibrary();
+        foreach (var f in Directory.GetFiles(lib.Folder).Select(Path.GetFileName).Order())
+        {
+            var tf = lib.Get(f!);
+            Console.WriteLine($"{f}: {tf.FamilyName} Ж={tf.ContainsGlyph('Ж')} A={tf.ContainsGlyph('A')} glyphs={tf.GlyphCount}");
+        }
+        return 0;
+    }
     case "bench":
         Bench(args.Length >= 2 ? args[1] : "crd_nc7");
         return 0;
@@ -62,6 +76,34 @@ static void Sheets(string outDir, string[]? only)
         File.WriteAllBytes(Path.Combine(outDir, prefix + ".png"), png.ToArray());
         Console.WriteLine($"{prefix}: {sw.ElapsedMilliseconds} ms");
     }
+}
+
+// a few chosen cards of every deck, one deck per row, to compare the decks side by side
+static void Overview(string outFile, int[] cards)
+{
+    var painter = new DeckPainter();
+    const int tw = 140, th = 240, pad = 6;
+    var decks = Decks.Prefixes;
+    var info = new SKImageInfo(cards.Length * (tw + pad) + pad, decks.Count * (th + pad) + pad);
+    using var surface = SKSurface.Create(info);
+    var c = surface.Canvas;
+    c.Clear(SKColor.Parse("#303030"));
+    var sampling = new SKSamplingOptions(SKCubicResampler.Mitchell);
+    for (int d = 0; d < decks.Count; d++)
+    {
+        var pics = new CardPicture[cards.Length];
+        Parallel.For(0, cards.Length, i => pics[i] = painter.Paint(decks[d], cards[i]));
+        for (int i = 0; i < cards.Length; i++)
+        {
+            var p = pics[i];
+            using var data = SKData.CreateCopy(p.Rgba);
+            using var img = SKImage.FromPixels(new SKImageInfo(p.Width, p.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul), data, p.Width * 4);
+            c.DrawImage(img, SKRect.Create(pad + i * (tw + pad), pad + d * (th + pad), tw, th), sampling);
+        }
+    }
+    using var snap = surface.Snapshot();
+    using var png = snap.Encode(SKEncodedImageFormat.Png, 90);
+    File.WriteAllBytes(outFile, png.ToArray());
 }
 
 static void Bench(string prefix)
