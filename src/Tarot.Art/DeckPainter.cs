@@ -19,7 +19,10 @@ public sealed class DeckPainter
     public DeckPainter(string? fontsFolder = null) : this(new FontLibrary(fontsFolder)) { }
 
     /// <summary>Card -1 is the back; 0..77 are the faces.</summary>
-    public CardPicture Paint(string prefix, int card)
+    public CardPicture Paint(string prefix, int card) => Paint(prefix, card, settleBack: true);
+
+    /// <summary>Without settling, the back comes out exactly as drawn (tests check the drawing itself).</summary>
+    internal CardPicture Paint(string prefix, int card, bool settleBack)
     {
         if (card < Decks.Back || card >= Decks.CardCount) throw new ArgumentOutOfRangeException(nameof(card));
         var style = DeckStyle.For(prefix);
@@ -45,7 +48,7 @@ public sealed class DeckPainter
         {
             handle.Free();
         }
-        if (card == Decks.Back) MakeHalfTurnSymmetric(rgba, w, h);
+        if (card == Decks.Back && settleBack) MakeHalfTurnSymmetric(rgba, w, h);
         return new CardPicture(w, h, rgba);
     }
 

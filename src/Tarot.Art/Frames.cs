@@ -391,7 +391,12 @@ public sealed class Frames
                     band.AddRect(SKRect.Inflate(outer, -14, -14));
                     _c.ClipPath(band, antialias: true);
                     paint.StrokeWidth = 0.7f;
-                    for (float t = -_h; t < _w + _h; t += 3.2f) _c.DrawLine(t, 0, t + _h, _h, paint);
+                    // lines x - y = c placed evenly about the centre, so the band survives a half turn
+                    for (int k = -300; k <= 300; k++)
+                    {
+                        float cst = (_w - _h) / 2f + k * 3.2f;
+                        _c.DrawLine(cst, 0, cst + _h, _h, paint);
+                    }
                 }
                 _c.Restore();
                 paint.StrokeWidth = 1.2f;
@@ -606,8 +611,22 @@ public sealed class Frames
 
     public void Back()
     {
+        // the design is drawn for the upper half and again, turned, for the lower half, so every effect that
+        // depends on direction (hatching, gradients, offsets) comes out the same both ways up
+        for (int half = 0; half < 2; half++)
+        {
+            _c.Save();
+            if (half == 1) _c.RotateDegrees(180, _w / 2f, _h / 2f);
+            _c.ClipRect(new SKRect(0, 0, _w, _h / 2f));
+            BackDesign();
+            _c.Restore();
+        }
+    }
+
+    private void BackDesign()
+    {
         Border();
-        // an inner field, an oval medallion in it, and a motif repeated head to foot
+        // an inner field, a medallion in it, and a motif repeated head to foot
         var field = new SKRect(44, 44, _w - 44, _h - 44);
         BackField(field);
         BackLattice(field);

@@ -130,6 +130,8 @@ static void Bench(string prefix)
         var pics = fresh.LoadDeck(prefix);
         double load = sw3.Elapsed.TotalMilliseconds;
         Console.WriteLine($"cached load of {prefix}: {load:F0} ms ({pics.Length} pictures, painted {fresh.PaintedCount})");
+        pics = null!;
+        GC.Collect();
         var sw4 = Stopwatch.StartNew();
         pics = fresh.LoadDeck(prefix);
         Console.WriteLine($"cached load again: {sw4.Elapsed.TotalMilliseconds:F0} ms");

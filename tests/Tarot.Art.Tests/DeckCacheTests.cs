@@ -1,0 +1,96 @@
+using Tarot.Art;
+
+namespace Tarot.Art.Tests;
+
+public sealed class DeckCacheTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tarot-art-tests-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    [Fact]
+    public void AWholeDeckIsPaintedOnceThenReadBackUnchanged()
+    {
+        var first = new DeckCache(_dir, Pixels.Painter);
+        var calls = new List<int>();
+        var painted = first.LoadDeck("crd_nc8", (done, total) =>
+        {
+            Assert.Equal(79, total);
+            lock (calls) calls.Add(done);
+        });
+        Assert.Equal(79, painted.Length);
+        Assert.Equal(79, first.PaintedCount);
+        Assert.Equal(Enumerable.Range(1, 79), calls.Order());
+        Assert.True(first.IsDeckCached("crd_nc8"));
+
+        var second = new DeckCache(_dir, Pixels.Painter);
+        var read = second.LoadDeck("crd_nc8");
+        Assert.Equal(0, second.PaintedCount);
+        for (int i = 0; i < read.Length; i++)
+        {
+            Assert.Equal((painted[i].Width, painted[i].Height), (read[i].Width, read[i].Height));
+            Assert.True(painted[i].Rgba.AsSpan().SequenceEqual(read[i].Rgba), $"picture {i - 1} changed on the way through the cache");
+        }
+        // index 0 is the back, index n + 1 the face n
+        Assert.Equal(Pixels.Hash(Pixels.Painter.Paint("crd_nc8", Decks.Back)), Pixels.Hash(read[0]));
+        Assert.Equal(Pixels.Hash(Pixels.Painter.Paint("crd_nc8", 40)), Pixels.Hash(read[41]));
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp", SearchOption.AllDirectories));
+    }
+
+    [Fact]
+    public void ANewStyleVersionRepaintsAndDropsTheOldPictures()
+    {
+        var v1 = new DeckCache(_dir, Pixels.Painter, version: 1);
+        v1.EnsureDeck("crd_nc21");
+        Assert.Equal(79, v1.PaintedCount);
+        string oldFile = v1.PathFor("crd_nc21", 5);
+        Assert.True(File.Exists(oldFile));
+
+        var again = new DeckCache(_dir, Pixels.Painter, version: 1);
+        again.EnsureDeck("crd_nc21");
+        Assert.Equal(0, again.PaintedCount);
+
+        var v2 = new DeckCache(_dir, Pixels.Painter, version: 2);
+        Assert.False(v2.IsDeckCached("crd_nc21"));
+        v2.Load("crd_nc21", 5);
+        Assert.Equal(1, v2.PaintedCount);
+        v2.EnsureDeck("crd_nc21");
+        Assert.Equal(79, v2.PaintedCount);
+        Assert.False(File.Exists(oldFile));
+        Assert.True(File.Exists(v2.PathFor("crd_nc21", 5)));
+    }
+
+    public static TheoryData<string> Damage() => new() { "truncated", "flipped", "garbage", "empty" };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void ADamagedEntryIsPaintedAgain(string damage)
+    {
+        var cache = new DeckCache(_dir, Pixels.Painter);
+        var good = cache.Load("crd_nc12", 17);
+        string path = cache.PathFor("crd_nc12", 17);
+        var bytes = File.ReadAllBytes(path);
+        switch (damage)
+        {
+            case "truncated": File.WriteAllBytes(path, bytes[..(bytes.Length / 2)]); break;
+            case "flipped":
+                bytes[bytes.Length / 2] ^= 0x5A;
+                bytes[bytes.Length / 3] ^= 0x21;
+                File.WriteAllBytes(path, bytes);
+                break;
+            case "garbage": File.WriteAllBytes(path, new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20, 21, 22 }); break;
+            case "empty": File.WriteAllBytes(path, Array.Empty<byte>()); break;
+        }
+        var fresh = new DeckCache(_dir, Pixels.Painter);
+        var again = fresh.Load("crd_nc12", 17);
+        Assert.Equal(1, fresh.PaintedCount);
+        Assert.True(good.Rgba.AsSpan().SequenceEqual(again.Rgba));
+        // and the repaired entry is read from disk the next time
+        var third = new DeckCache(_dir, Pixels.Painter);
+        third.Load("crd_nc12", 17);
+        Assert.Equal(0, third.PaintedCount);
+    }
+}

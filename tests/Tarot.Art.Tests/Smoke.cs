@@ -1,1 +1,0 @@
-namespace Tarot.Art.Tests; public class Smoke { [Fact] public void Builds() => Assert.True(true); }
