@@ -99,7 +99,7 @@ public sealed class DeckStyle
         {
             Prefix = prefix, Manner = Manner.Aurora, Seed = 14,
             Paper = C("#071E28"), Ink = C("#DCE6EE"), Frame = C("#C9D4DE"), FrameAccent = C("#4FE3A4"),
-            Tones = T("#1C5C6C", "#5B3A8C", "#4FE3A4", "#DCE6EE", "#06141C", "#C9D4DE", "#A9B8C8", "#0F3442", "#1D6A80", "#2F8A6A"),
+            Tones = T("#2A7F92", "#6A48A8", "#4FE3A4", "#DCE6EE", "#06141C", "#C9D4DE", "#A9B8C8", "#0F3442", "#1D6A80", "#2F8A6A"),
             TitleFont = "NotoSans-Regular.ttf", NumeralFont = "NotoSans-Bold.ttf", TitleSize = 25, TitleCaps = true,
         },
         "crd_nc21" => new DeckStyle

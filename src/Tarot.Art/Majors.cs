@@ -89,7 +89,7 @@ public sealed class Majors
         S(Poly(178, 244, 200, 244, 200, 300, 176, 300), Tone.Water);
         // the dog jumping at his heels
         Quadruped(_ink, 86, 238, 28, Beast.Dog, true, Tone.Light);
-        var b = Figure(_ink, 138, 120, 108, Tone.Main, Pt(168, 196), Pt(112, 128), spread: 0.5f);
+        var b = Figure(_ink, 138, 120, 108, Tone.Main, Pt(112, 128), Pt(168, 196), spread: 0.5f);
         // staff over the shoulder with the bundle
         L(Open(104, 112, 150, 175), Tone.Second, 2.6f);
         S(Circle(103, 109, 9), Tone.Accent);
@@ -101,7 +101,7 @@ public sealed class Majors
     {
         // the infinity sign over the head
         L(Lemniscate(100, 34, 44), Tone.Accent, 2.6f);
-        var b = Figure(_ink, 100, 52, 170, Tone.Light, Pt(132, 44), Pt(70, 180), cloak: Tone.Accent);
+        var b = Figure(_ink, 100, 52, 170, Tone.Light, Pt(70, 180), Pt(132, 44), cloak: Tone.Accent);
         // wand raised in the right hand, the other hand points down
         L(Open(132, 62, 136, 20), Tone.Light, 3.2f);
         S(Circle(136, 19, 3.2f), Tone.Metal);
@@ -152,7 +152,7 @@ public sealed class Majors
         for (int i = 0; i < 4; i++) S(Oval(20 + i * 54, 70 + (i % 2) * 12, 28, 42), Tone.Leaf);
         // throne cushion
         S(RoundRect(46, 110, 108, 120, 26), Tone.Second);
-        var b = Figure(_ink, 100, 80, 170, Tone.Main, Pt(130, 120), Pt(80, 188), spread: 0.62f);
+        var b = Figure(_ink, 100, 80, 170, Tone.Main, Pt(80, 188), Pt(130, 120), spread: 0.62f);
         // crown of twelve stars
         for (int i = 0; i < 12; i++)
         {
@@ -200,7 +200,7 @@ public sealed class Majors
             _ink.Circle(x, 78, 13, Tone.Light);
             L(Spiral(x + (m ? 5 : -5), 76, 10, 1.4f, m), Tone.Dark, 2f);
         }
-        var b = Figure(_ink, 100, 74, 200, Tone.Main, Pt(140, 128), Pt(62, 168), spread: 0.6f, cloak: Tone.Accent);
+        var b = Figure(_ink, 100, 74, 200, Tone.Main, Pt(62, 168), Pt(140, 128), spread: 0.6f, cloak: Tone.Accent);
         S(Crown(b.Cx, b.HeadY - b.HeadR * 0.7f, b.HeadR * 2.4f, b.HeadR * 1.3f, 4), Tone.Metal);
         // beard
         S(Poly(b.Cx - 10, b.HeadY + 4, b.Cx + 10, b.HeadY + 4, b.Cx, b.HeadY + 24), Tone.Light);
@@ -216,7 +216,7 @@ public sealed class Majors
     {
         Pillar(10, 40, 26, 285, Tone.Second, "");
         Pillar(164, 40, 26, 285, Tone.Second, "");
-        var b = Figure(_ink, 100, 66, 180, Tone.Accent, Pt(132, 80), Pt(70, 150), spread: 0.62f, cloak: Tone.Main);
+        var b = Figure(_ink, 100, 66, 180, Tone.Accent, Pt(70, 150), Pt(132, 80), spread: 0.62f, cloak: Tone.Main);
         // triple crown
         for (int i = 0; i < 3; i++)
             S(RoundRect(b.Cx - 13 + i * 2.5f, b.HeadY - b.HeadR - 12 - i * 10, 26 - i * 5, 11, 5), Tone.Metal);
@@ -258,8 +258,8 @@ public sealed class Majors
         L(Open(30, 190, 30, 285), Tone.Second, 4);
         for (int i = 0; i < 5; i++) S(Star(172 + (i % 2) * 8 - 4, 140 + i * 12, 6, 2.4f, 5), Tone.Accent);
         L(Open(172, 190, 172, 285), Tone.Second, 4);
-        Figure(_ink, 56, 176, 112, Tone.Skin, Pt(86, 160), null, spread: 0.34f);
-        Figure(_ink, 144, 176, 112, Tone.Skin, null, Pt(114, 160), spread: 0.4f);
+        Figure(_ink, 56, 176, 112, Tone.Skin, null, Pt(86, 160), spread: 0.34f);
+        Figure(_ink, 144, 176, 112, Tone.Skin, Pt(114, 160), null, spread: 0.4f);
         S(Oval(144, 180, 13, 10), Tone.Accent);
     }
 
@@ -272,7 +272,7 @@ public sealed class Majors
         for (int i = 0; i < 6; i++) S(Star(52 + i * 19, 43, 5, 2, 6), Tone.Metal);
         L(Open(48, 50, 48, 170), Tone.Metal, 3);
         L(Open(152, 50, 152, 170), Tone.Metal, 3);
-        var b = Figure(_ink, 100, 60, 130, Tone.Light, Pt(132, 108), Pt(72, 120), spread: 0.42f);
+        var b = Figure(_ink, 100, 60, 130, Tone.Light, Pt(72, 120), Pt(132, 108), spread: 0.42f);
         S(Crown(b.Cx, b.HeadY - b.HeadR * 0.6f, b.HeadR * 2.2f, b.HeadR * 1.2f, 1), Tone.Metal);
         L(Open(132, 112, 140, 66), Tone.Metal, 2.4f);
         // the car itself, with a winged disc on its front
@@ -369,7 +369,7 @@ public sealed class Majors
         Pillar(14, 40, 22, 285, Tone.Second, "");
         Pillar(164, 40, 22, 285, Tone.Second, "");
         S(Rect(36, 48, 128, 170), Tone.Accent);
-        var b = Figure(_ink, 100, 60, 224, Tone.Main, Pt(134, 110), Pt(66, 160), spread: 0.62f, cloak: Tone.Leaf);
+        var b = Figure(_ink, 100, 60, 224, Tone.Main, Pt(66, 160), Pt(134, 110), spread: 0.62f, cloak: Tone.Leaf);
         S(Crown(b.Cx, b.HeadY - b.HeadR * 0.6f, b.HeadR * 2.2f, b.HeadR * 1.1f, 3), Tone.Metal);
         // the upright sword
         SuitSign(_ink, Suit.Swords, 136, 70, 90);
@@ -390,25 +390,34 @@ public sealed class Majors
 
     private void Hanged()
     {
-        Ground(270);
-        // the living tau cross
-        S(Rect(92, 60, 16, 226), Tone.Second);
-        S(Rect(30, 34, 140, 16), Tone.Second);
-        for (int i = 0; i < 4; i++) S(Leaf(44 + i * 36, 34, 12, -70), Tone.Leaf);
-        // rope from the beam to the right foot
-        L(Open(130, 50, 130, 68), Tone.Metal, 1.6f);
-        // upside-down figure: one leg straight, the other crossed behind the knee
-        L(Open(130, 70, 118, 140), Tone.Main, 8);
-        L(Open(118, 112, 96, 102), Tone.Main, 8);
-        L(Open(96, 102, 106, 128), Tone.Main, 8);
-        using (var torso = Poly(104, 136, 134, 136, 130, 204, 108, 204)) _ink.Shape(torso, Tone.Accent);
+        Ground(272);
+        // a gate of living wood: two posts and a beam with fresh leaves
+        S(Rect(26, 40, 14, 246), Tone.Second);
+        S(Rect(160, 40, 14, 246), Tone.Second);
+        S(Rect(18, 26, 164, 16), Tone.Second);
+        for (int i = 0; i < 5; i++) S(Leaf(34 + i * 33, 27, 12, -70), Tone.Leaf);
+        L(Open(108, 42, 108, 66), Tone.Metal, 1.8f);
+        // the figure is drawn upright and then turned over, hanging by the right foot
+        var c = _ink.Canvas;
+        c.Save();
+        c.RotateDegrees(180, 100, 150);
+        // legs: one straight up to the rope, the other bent behind it in a figure four
+        L(Open(92, 196, 92, 236), Tone.Main, 10);
+        L(Open(92, 234, 92, 258), Tone.Main, 10); // straight leg ends at the rope (turned: top)
+        L(Open(106, 196, 128, 222), Tone.Main, 10);
+        L(Open(128, 222, 96, 230), Tone.Main, 10);
+        using (var tunic = Poly(84, 128, 116, 128, 122, 204, 78, 204)) _ink.Shape(tunic, Tone.Accent);
+        S(RoundRect(78, 188, 44, 8, 3), Tone.Metal);
         // arms folded behind the back
-        L(Open(108, 146, 96, 186), Tone.Accent, 6);
-        L(Open(130, 146, 142, 186), Tone.Accent, 6);
-        // the head at the bottom with a halo
-        S(SunRays(119, 220, 18, 26, 14), Tone.Metal);
-        _ink.Circle(119, 220, 15, Tone.Metal);
-        _ink.Circle(119, 220, 11, Tone.Skin);
+        L(Open(86, 134, 70, 170), Tone.Accent, 7);
+        L(Open(70, 170, 86, 190), Tone.Accent, 7);
+        L(Open(114, 134, 130, 170), Tone.Accent, 7);
+        L(Open(130, 170, 114, 190), Tone.Accent, 7);
+        // the head with its halo of light
+        S(SunRays(100, 110, 20, 30, 16), Tone.Metal);
+        _ink.Circle(100, 110, 19, Tone.Metal);
+        _ink.Circle(100, 110, 13, Tone.Skin);
+        c.Restore();
     }
 
     private void Death()
