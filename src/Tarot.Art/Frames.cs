@@ -57,6 +57,15 @@ public sealed class Frames
         PanelEdge(panel);
         Numeral(card);
         Title(Decks.CardName(card));
+        PaperTooth();
+    }
+
+    /// <summary>Watercolour sits in the paper: the grain of the sheet shows through every wash.</summary>
+    private void PaperTooth()
+    {
+        if (_s.Manner != Manner.Watercolor) return;
+        using var paint = new SKPaint { BlendMode = SKBlendMode.Multiply };
+        _c.DrawImage(Backgrounds.For(_s, _w, _h), 0, 0, new SKSamplingOptions(SKFilterMode.Nearest), paint);
     }
 
     private SKPath PanelPath()
@@ -619,6 +628,7 @@ public sealed class Frames
             if (half == 1) _c.RotateDegrees(180, _w / 2f, _h / 2f);
             _c.ClipRect(new SKRect(0, 0, _w, _h / 2f));
             BackDesign();
+            PaperTooth();
             _c.Restore();
         }
     }

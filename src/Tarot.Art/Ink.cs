@@ -289,20 +289,29 @@ public sealed class Ink
 
     private void Wash(SKPath path, SKColor col)
     {
-        using var mf = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 1.4f);
+        // two uneven layers of pigment with soft, wandering edges
+        uint seed = (uint)(path.Bounds.Left * 31 + path.Bounds.Top * 17);
+        using var mf = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 1.3f);
+        using var wobble = SKPathEffect.CreateDiscrete(6, 1.8f, seed);
+        using var wobble2 = SKPathEffect.CreateDiscrete(9, 2.6f, seed + 7);
         _fill.MaskFilter = mf;
-        _fill.Color = col.WithAlpha(175);
+        _fill.PathEffect = wobble;
+        _fill.Color = col.WithAlpha(170);
         _c.DrawPath(path, _fill);
         _c.Save();
         _c.Translate(0.9f, 1.2f);
-        _fill.Color = col.WithAlpha(90);
+        _fill.PathEffect = wobble2;
+        _fill.Color = col.WithAlpha(85);
         _c.DrawPath(path, _fill);
         _c.Restore();
         _fill.MaskFilter = null;
+        _fill.PathEffect = null;
         // pigment gathers at the edge of a drying wash
         using var mf2 = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 0.7f);
         _line.MaskFilter = mf2;
-        Stroke(path, Mix(col, SKColors.Black, 0.2f).WithAlpha(120), 1.1f);
+        _line.PathEffect = wobble;
+        Stroke(path, Mix(col, SKColors.Black, 0.25f).WithAlpha(130), 1.1f);
+        _line.PathEffect = null;
         _line.MaskFilter = null;
     }
 

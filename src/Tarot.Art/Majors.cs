@@ -149,7 +149,12 @@ public sealed class Majors
     private void Empress()
     {
         // trees behind and a waterfall
-        for (int i = 0; i < 4; i++) S(Oval(20 + i * 54, 70 + (i % 2) * 12, 28, 42), Tone.Leaf);
+        for (int i = 0; i < 4; i++)
+        {
+            float x = 18 + i * 54, y = 64 + (i % 2) * 14;
+            S(Rect(x - 3, y, 6, 70), Tone.Second);
+            S(Cloud(x, y - 8, 58), Tone.Leaf);
+        }
         // throne cushion
         S(RoundRect(46, 110, 108, 120, 26), Tone.Second);
         var b = Figure(_ink, 100, 80, 170, Tone.Main, Pt(80, 188), Pt(130, 120), spread: 0.62f);
