@@ -51,6 +51,7 @@ public sealed class Frames
         _c.Translate(PanelX, PanelY);
         _c.Scale(Scale);
         if (_s.Manner == Manner.Alchemy) AlchemyDiagram();
+        if (_s.Manner == Manner.Celestial) Constellation(card);
         if (Decks.IsMajor(card)) new Majors(_ink, _fonts.Get(_s.NumeralFont)).Draw(card);
         else new Minors(_ink).Draw(card);
         _c.Restore();
@@ -232,6 +233,30 @@ public sealed class Frames
         paint.Shader = sh;
         paint.StrokeWidth = width;
         _c.DrawPath(p, paint);
+    }
+
+    /// <summary>A faint figure of stars joined by gold lines behind the emblem, its own for every card.</summary>
+    private void Constellation(int card)
+    {
+        var rng = new Rng((uint)(card * 7919 + 13));
+        int n = 5 + rng.Next(3);
+        var pts = new SKPoint[n];
+        float x = 20 + rng.NextFloat() * 40, y = 20 + rng.NextFloat() * 60;
+        for (int i = 0; i < n; i++)
+        {
+            pts[i] = new SKPoint(x, y);
+            x = Math.Clamp(x + 18 + rng.NextFloat() * 30, 10, 190);
+            y = Math.Clamp(y + (rng.NextFloat() - 0.4f) * 50, 10, 130);
+        }
+        using var line = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 0.5f, Color = _s[Tone.Metal].WithAlpha(120) };
+        using var dot = new SKPaint { IsAntialias = true, Color = _s[Tone.Metal].WithAlpha(200) };
+        using var glow = new SKPaint { IsAntialias = true, Color = _s[Tone.Metal].WithAlpha(60), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 2) };
+        for (int i = 1; i < n; i++) _c.DrawLine(pts[i - 1], pts[i], line);
+        foreach (var p in pts)
+        {
+            _c.DrawCircle(p, 3.5f, glow);
+            _c.DrawCircle(p, 1.4f, dot);
+        }
     }
 
     /// <summary>The circle, square and triangle of the old diagrams, faint behind the emblem.</summary>

@@ -32,7 +32,7 @@ public class DeckPainterTests
         Assert.Equal(7 * h, 12 * w);
         foreach (int card in Pixels.SpotCards.Append(Decks.Back))
         {
-            var a = Pixels.Painter.Paint(prefix, card);
+            var a = Pixels.Get(prefix, card);
             var b = other.Paint(prefix, card);
             Assert.Equal((w, h), (a.Width, a.Height));
             Assert.Equal(w * h * 4, a.Rgba.Length);
@@ -49,13 +49,13 @@ public class DeckPainterTests
         var (_, rawMean) = Pixels.HalfTurnDifference(raw);
         Assert.True(rawMean < 0.5, $"{prefix} back as drawn is not symmetric (mean difference {rawMean:F2})");
 
-        var back = Pixels.Painter.Paint(prefix, Decks.Back);
+        var back = Pixels.Get(prefix, Decks.Back);
         Assert.True(Pixels.HalfTurnDifference(back).Max <= 1, $"{prefix} back changes under a half turn");
 
         // a reversed card must read as reversed, so even the most regular faces are clearly asymmetric
-        foreach (int card in new[] { 10, 21, 36, 45, 64, 73 })
+        foreach (int card in new[] { 7, 21, 36, 45, 64, 77 })
         {
-            var (_, mean) = Pixels.HalfTurnDifference(Pixels.Painter.Paint(prefix, card));
+            var (_, mean) = Pixels.HalfTurnDifference(Pixels.Get(prefix, card));
             Assert.True(mean > 3, $"{prefix} card {card} is nearly symmetric under a half turn (mean difference {mean:F2})");
         }
     }
@@ -66,8 +66,9 @@ public class DeckPainterTests
     {
         foreach (int card in Pixels.SpotCards.Append(Decks.Back))
         {
-            var p = Pixels.Painter.Paint(prefix, card);
-            Assert.All(Enumerable.Range(0, p.Width * p.Height), i => Assert.Equal(255, p.Rgba[i * 4 + 3]));
+            var p = Pixels.Get(prefix, card);
+            int seeThrough = Enumerable.Range(0, p.Width * p.Height).Count(i => p.Rgba[i * 4 + 3] != 255);
+            Assert.True(seeThrough == 0, $"{prefix} card {card} has {seeThrough} pixels that are not opaque");
             Assert.True(Pixels.LumaSpread(p, 0, 0, p.Width, p.Height) > 12, $"{prefix} card {card} is nearly flat");
             // the middle of the card, where the emblem is, is not one colour
             Assert.True(Pixels.LumaSpread(p, 110, 200, 310, 500) > 10, $"{prefix} card {card} has an empty middle");
@@ -77,9 +78,9 @@ public class DeckPainterTests
     [Fact]
     public void FacesOfTheSameCardDifferBetweenDecks()
     {
-        foreach (int card in new[] { 0, 38, Decks.Back })
+        foreach (int card in new[] { 0, 36, Decks.Back })
         {
-            var hashes = Decks.Prefixes.Select(p => Pixels.Hash(Pixels.Painter.Paint(p, card))).ToList();
+            var hashes = Decks.Prefixes.Select(p => Pixels.Hash(Pixels.Get(p, card))).ToList();
             Assert.Equal(hashes.Count, hashes.Distinct().Count());
         }
     }

@@ -7,6 +7,11 @@ internal static class Pixels
 {
     public static readonly DeckPainter Painter = new();
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string, int), CardPicture> Painted = new();
+
+    /// <summary>A picture painted once for all tests that only look at it.</summary>
+    public static CardPicture Get(string prefix, int card) => Painted.GetOrAdd((prefix, card), k => Painter.Paint(k.Item1, k.Item2));
+
     /// <summary>Largest per-channel difference between a picture and itself turned by 180 degrees, and the mean.</summary>
     public static (int Max, double Mean) HalfTurnDifference(CardPicture p)
     {
