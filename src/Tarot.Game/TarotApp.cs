@@ -11,12 +11,24 @@ public static class TarotApp
 {
     public const string FirstScreen = Screens.MainMenu;
 
-    public static void Setup(GameHost host)
+    /// <summary>The painted decks of the running application.</summary>
+    public static DeckSpriteProvider? Decks { get; private set; }
+
+    /// <summary>
+    /// Registers everything with the host. With <paramref name="warmDecks"/> the decks that are not cached yet are
+    /// painted on a background thread, one after another, so that no screen waits for them later.
+    /// </summary>
+    public static void Setup(GameHost host, bool warmDecks = false)
     {
         MainController.ConfigureCipher(host.Services.Settings);
         var world = host.World;
         var content = host.Services.Text.ContentRoot;
-        host.Services.Sprites.AddProvider(new UiArt(content == null ? null : Path.Combine(content, "fonts")));
+        var fonts = content == null ? null : Path.Combine(content, "fonts");
+        host.Services.Sprites.AddProvider(new UiArt(fonts));
+        Decks = DeckSpriteProvider.ForDataFolder(host.Services.Data.Root, fonts);
+        host.Services.Sprites.AddProvider(Decks);
+        if (warmDecks) DeckWarmup.Start(Decks, host.Services.Log);
+
         world.RegisterScreen(Screens.MainMenu, MainMenuScreen.Build);
         world.RegisterScreen(Screens.Loading, LoadingScreen.Build);
         foreach (var name in new[] { Screens.Reading3D, Screens.Reading2D, Screens.Pro, Screens.Gallery, Screens.Daycard, Screens.Wish })
