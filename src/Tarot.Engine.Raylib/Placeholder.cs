@@ -1,1 +1,0 @@
-namespace Tarot.Engine.RaylibHost; public static class HostPlaceholder {}
