@@ -4,17 +4,6 @@ using Tarot.Game.App;
 
 namespace Tarot.Game.ScreenBuilders;
 
-/// <summary>The main menu. The application controller's object comes first, so its creation step runs before
-/// any other component of the first screen.</summary>
-public static class MainMenuScreen
-{
-    public static void Build(World world)
-    {
-        var god = new GameObject("MainController", world) { Tag = MainController.GodTag };
-        god.AddComponent<MainController>();
-    }
-}
-
 public static class LoadingScreen
 {
     public static void Build(World world)

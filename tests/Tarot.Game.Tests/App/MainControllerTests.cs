@@ -13,7 +13,7 @@ public class MainControllerTests
     /// <summary>The menu screen with a stand-in menu controller tagged "uicontroller".</summary>
     private static void WithFakeMenu(World world) => world.RegisterScreen(Screens.MainMenu, w =>
     {
-        MainMenuScreen.Build(w);
+        MainMenuScreen.BuildController(w);
         var menu = new GameObject("menu", w) { Tag = "uicontroller" };
         menu.AddComponent<FakeMenu>();
     });
