@@ -41,6 +41,7 @@ public sealed class UiArt : ISpriteProvider
             ["checkbox1"] = (44, 44, (c, w, h) => CheckBox(c, w, h, true)),
             ["ui_panel"] = (96, 96, Panel),
             ["ui_item"] = (96, 56, Item),
+            ["ui_item_glass"] = (96, 56, GlassItem),
             ["ui_header"] = (96, 32, Header),
             ["ui_button"] = (96, 48, (c, w, h) => PlainButton(c, w, h, false)),
             ["ui_button_gold"] = (96, 48, (c, w, h) => PlainButton(c, w, h, true)),
@@ -194,6 +195,16 @@ public sealed class UiArt : ISpriteProvider
         using (var g = Gradient(r, new SKColor(0x33, 0x27, 0x3b, 235), new SKColor(0x24, 0x1b, 0x2b, 235))) c.DrawRoundRect(r, 10, 10, g);
         using var edge = Stroke(new SKColor(0xd8, 0xb4, 0x6a, 90), 1f);
         c.DrawRoundRect(r, 10, 10, edge);
+    }
+
+    /// <summary>A light, mostly transparent entry: the tint of a list entry gives it its colour.</summary>
+    private static void GlassItem(SKCanvas c, int w, int h)
+    {
+        var r = Inset(w, h, 1.5f);
+        using (var g = Gradient(r, new SKColor(255, 255, 255, 40), new SKColor(255, 255, 255, 14))) c.DrawRoundRect(r, 12, 12, g);
+        using (var hi = Stroke(new SKColor(255, 255, 255, 38), 1f)) c.DrawLine(r.Left + 12, r.Top + 1.5f, r.Right - 12, r.Top + 1.5f, hi);
+        using var edge = Stroke(new SKColor(255, 244, 214, 80), 1.2f);
+        c.DrawRoundRect(r, 12, 12, edge);
     }
 
     private static void Header(SKCanvas c, int w, int h)

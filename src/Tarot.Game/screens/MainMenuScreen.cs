@@ -67,8 +67,7 @@ public static class MainMenuScreen
         {
             var go = new GameObject("deal_item_e", w);
             go.AddComponent<RectTransform>().SetSize(ListWidth - 24, 54);
-            var img = Panel(go, 10, UIColor.Rgb(0x33, 0x27, 0x3b, 0.92f), UIColor.Rgb(0x24, 0x1b, 0x2b, 0.92f), 1f);
-            img.OutlineColor = Gold.WithAlpha(0.35f);
+            GlassEntry(go);
             var label = Rect(go, "label", Left, new Vector2(18, 0), new Vector2(ListWidth - 60, 50), Left);
             Text<RichLabel>(label, "", 19, Ivory, TextFont, FontStyle.Regular, HorizontalAlign.Left, VerticalAlign.Middle);
             go.AddComponent<Button>();
@@ -79,8 +78,7 @@ public static class MainMenuScreen
         {
             var go = new GameObject("hist_item", w);
             go.AddComponent<RectTransform>().SetSize(ListWidth - 24, 108);
-            var img = Panel(go, 12, UIColor.Rgb(0x33, 0x27, 0x3b, 0.92f), UIColor.Rgb(0x24, 0x1b, 0x2b, 0.92f), 1f);
-            img.OutlineColor = Gold.WithAlpha(0.35f);
+            GlassEntry(go);
             var label = Rect(go, "label", TopLeft, new Vector2(18, -12), new Vector2(ListWidth - 60, 56), TopLeft);
             Text<RichLabel>(label, "", 20, Ivory, TextFont, FontStyle.Bold, HorizontalAlign.Left, VerticalAlign.Top);
             var date = Rect(go, "date", BottomLeft, new Vector2(18, 12), new Vector2(ListWidth - 60, 28), BottomLeft);
@@ -96,6 +94,14 @@ public static class MainMenuScreen
             Image(go, null, raycast: false);
             return go;
         });
+    }
+
+    /// <summary>A list entry's face: a light glass sprite whose tint marks the selection.</summary>
+    private static void GlassEntry(GameObject go)
+    {
+        var img = Image(go, "ui_item_glass");
+        img.Type = ImageType.Sliced;
+        img.Border = new Vector4(14, 14, 14, 14);
     }
 
     // ---- pieces ----
@@ -183,7 +189,7 @@ public static class MainMenuScreen
             bodyLabel.LineSpacing = 1.15f;
             c.scaledTexts.Add((bodyLabel, [17f, 19f, 22f]));
             // three cards of a deck fanned out
-            var fan = Rect(s, "fan", Right, new Vector2(-150, -10), new Vector2(10, 10));
+            var fan = Rect(s, "fan", Right, new Vector2(-180, -10), new Vector2(10, 10));
             for (int i = 0; i < 3; i++)
             {
                 var card = Rect(fan, "card" + i, Centre, new Vector2((i - 1) * 92, i == 1 ? 18 : 0), new Vector2(140, 240));
@@ -273,7 +279,7 @@ public static class MainMenuScreen
     private static void BuildSettings(GameObject canvas, MMUIController c)
     {
         // hidden off the left edge; shown by sliding right by its width + 40
-        var panel = Rect(canvas, "settingsView", Left, new Vector2(-40, -20), new Vector2(420, 560), Right);
+        var panel = Rect(canvas, "settingsView", Left, new Vector2(-40, -60), new Vector2(420, 540), Right);
         Panel(panel, 18, UIColor.Rgb(0x2a, 0x20, 0x33, 0.98f), UIColor.Rgb(0x17, 0x12, 0x1c, 0.99f), 1.5f);
         c.settingsView = panel.GetComponent<RectTransform>()!;
         var title = Rect(panel, "title", Top, new Vector2(0, -18), new Vector2(360, 48), Top);
@@ -319,7 +325,7 @@ public static class MainMenuScreen
     private static void BuildRatePrompt(GameObject canvas, MMUIController c)
     {
         // hidden just off the left edge; shown by sliding right by its width + 200
-        var panel = Rect(canvas, "rateMessage", Left, new Vector2(0, 40), new Vector2(440, 220), Right);
+        var panel = Rect(canvas, "rateMessage", Left, new Vector2(0, 40), new Vector2(440, 190), Right);
         Panel(panel, 18, UIColor.Rgb(0x2a, 0x20, 0x33, 0.98f), UIColor.Rgb(0x17, 0x12, 0x1c, 0.99f), 1.5f);
         c.rateMessage = panel.GetComponent<RectTransform>()!;
         var text = Rect(panel, "text", Top, new Vector2(0, -24), new Vector2(380, 100), Top);
@@ -335,8 +341,9 @@ public static class MainMenuScreen
         Image(view, null, Shade);
         var panel = Rect(view, "panel", Centre, Vector2.Zero, new Vector2(780, 580));
         Panel(panel, 20, UIColor.Rgb(0x2a, 0x20, 0x33, 0.99f), UIColor.Rgb(0x17, 0x12, 0x1c, 1f), 1.5f);
+        var notice = GameUtility.LoadTextFromFile("privacy_notice");
         var title = Rect(panel, "title", Top, new Vector2(0, -20), new Vector2(700, 50), Top);
-        Label(title, "Конфиденциальность", 30, PaleGold, TitleFont, FontStyle.Bold, HorizontalAlign.Center, VerticalAlign.Middle);
+        Label(title, notice.Length > 0 ? notice[0] : "Конфиденциальность", 30, PaleGold, TitleFont, FontStyle.Bold, HorizontalAlign.Center, VerticalAlign.Middle);
 
         var scrollGo = Rect(panel, "scroll", Top, new Vector2(0, -82), new Vector2(700, 400), Top);
         var scroll = scrollGo.AddComponent<ScrollView>();
@@ -345,7 +352,7 @@ public static class MainMenuScreen
         viewport.AddComponent<RectMask>();
         var content = Rect(viewport, "Content", Top, Vector2.Zero, new Vector2(680, 400), Top);
         var text = Fill(content, "text");
-        var body = Label(text, string.Join("\n", GameUtility.LoadTextFromFile("privacy_notice")), 18, Ivory, TextFont);
+        var body = Label(text, string.Join("\n\n", notice.Skip(1).Where(l => l.Trim().Length > 0)), 18, Ivory, TextFont);
         body.LineSpacing = 1.1f;
         c.scaledTexts.Add((body, [16f, 18f, 21f]));
         content.AddComponent(new FitHeight { label = body });
