@@ -166,7 +166,9 @@ public static class MainMenuScreen
 
     private static void BuildRightSide(GameObject canvas, MMUIController c)
     {
-        var area = Rect(canvas, "right", TopRight, new Vector2(-24, -84), new Vector2(790, 514), TopRight);
+        // stretches between the lists and the right edge, so narrower windows keep the two apart
+        var area = canvas.CreateChild("right");
+        area.AddComponent<RectTransform>().Set(TopLeft, TopRight, TopRight, new Vector2(-24, -84), new Vector2(-(24 + ListWidth + 24 + 24), 514));
 
         // about panel with three slides
         var about = Fill(area, "aboutPanel");
@@ -217,9 +219,10 @@ public static class MainMenuScreen
         Panel(details, 20, UIColor.Rgb(0x26, 0x1d, 0x2e, 0.92f), UIColor.Rgb(0x15, 0x10, 0x1a, 0.95f), 1.2f);
         var nameGo = Rect(details, "deal_name", TopLeft, new Vector2(30, -22), new Vector2(730, 48), TopLeft);
         c.dealTitle = Text<RichLabel>(nameGo, "", 32, PaleGold, TitleFont, FontStyle.Bold, HorizontalAlign.Left, VerticalAlign.Middle, wrap: false);
-        var rule = Rect(details, "rule", TopLeft, new Vector2(30, -76), new Vector2(730, 1.5f), TopLeft);
+        var rule = details.CreateChild("rule");
+        rule.AddComponent<RectTransform>().Set(TopLeft, TopRight, Top, new Vector2(0, -76), new Vector2(-60, 1.5f));
         Image(rule, null, Gold.WithAlpha(0.5f), raycast: false);
-        var descGo = Rect(details, "deal_description", TopLeft, new Vector2(30, -96), new Vector2(400, 250), TopLeft);
+        var descGo = Rect(details, "deal_description", TopLeft, new Vector2(30, -96), new Vector2(362, 250), TopLeft);
         c.dealDescription = Label(descGo, "", 19, Ivory, TextFont);
         c.dealDescription.LineSpacing = 1.12f;
         c.scaledTexts.Add((c.dealDescription, [17f, 19f, 22f]));
@@ -246,7 +249,8 @@ public static class MainMenuScreen
 
     private static void BuildBottomBar(GameObject canvas, MMUIController c)
     {
-        var bar = Rect(canvas, "bottomBar", BottomRight, new Vector2(-24, 20), new Vector2(790, 92), BottomRight);
+        var bar = canvas.CreateChild("bottomBar");
+        bar.AddComponent<RectTransform>().Set(BottomLeft, BottomRight, BottomRight, new Vector2(-24, 20), new Vector2(-(24 + ListWidth + 24 + 24), 92));
         (string icon, string caption, Action click)[] items =
         [
             ("ui_icon_daycard", "Карта дня", c.GoDaycardClicked),
@@ -257,9 +261,11 @@ public static class MainMenuScreen
         ];
         for (int i = 0; i < items.Length; i++)
         {
-            var b = IconButton(bar, "button" + i, Left, new Vector2(8 + i * 158, 0), items[i].icon, items[i].caption, items[i].click);
-            b.GetComponent<RectTransform>()!.Pivot = Left;
-            b.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(8 + i * 158, 0);
+            // spread evenly over the bar, whatever its width
+            var at = new Vector2((i + 0.5f) / items.Length, 0.5f);
+            var b = IconButton(bar, "button" + i, at, Vector2.Zero, items[i].icon, items[i].caption, items[i].click);
+            b.GetComponent<RectTransform>()!.Pivot = Centre;
+            b.GetComponent<RectTransform>()!.AnchoredPosition = Vector2.Zero;
             if (i == 0)
             {
                 var glow = Rect(b.GameObject, "glow", Centre, Vector2.Zero, new Vector2(170, 130));
