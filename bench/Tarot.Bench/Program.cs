@@ -12,6 +12,9 @@ switch (what)
     case "settings":
         Settings();
         break;
+    case "menu":
+        MenuBuild();
+        break;
     case "uiart":
         UiArtSheet(args.Length > 1 ? args[1] : "ui-art");
         break;
@@ -43,6 +46,48 @@ static void Settings()
         host.World.RegisterScreen("bench_empty", _ => { });
         host.World.OpenScreen("bench_empty");
         Console.WriteLine($"headless frame, empty screen: median {Median(20000, () => host.Step(1f / 60f)):F2} µs");
+    }
+    finally
+    {
+        Directory.Delete(dir, true);
+    }
+}
+
+// Builds the main menu over a data folder holding 51 history records and prints how long the build takes.
+static void MenuBuild()
+{
+    var dir = Directory.CreateTempSubdirectory("tarot-bench-").FullName;
+    try
+    {
+        var settings = new InstallationSettings();
+        settings.Set("SettingsPassword", "Pw0123456789abcd");
+        settings.Set("SettingsSalt", "Salt456789abcdef");
+        settings.Set("SettingsIV", "IV3456789abcdef0");
+        var host = new HeadlessHost(new HostOptions { DataFolder = dir, Log = new MemoryLog(), Settings = settings, Random = new SeededRandom(1) });
+        TarotApp.Setup(host);
+        host.World.OpenScreen(TarotApp.FirstScreen);
+        host.RunFrames(2);
+        var spreads = Tarot.Game.App.SpreadCatalogue.Entries(Tarot.Game.App.GameUtility.LoadTextFromFile("ftlist"));
+        for (int i = 0; i < 51; i++)
+        {
+            var e = spreads[i % spreads.Count];
+            var cards = Enumerable.Range(0, 10).Select(k => (card: (i * 7 + k * 11) % 78, rndIndex: -1, reversed: k % 3 == 0, place: k));
+            Tarot.Game.Reading.HistoryRecord.Save(host.Services, e.DefinitionName, cards);
+        }
+        host.World.RegisterScreen("bench_empty", _ => { });
+        var times = new List<double>();
+        for (int run = 0; run < 12; run++)
+        {
+            host.World.OpenScreen("bench_empty");
+            var sw = Stopwatch.StartNew();
+            host.World.OpenScreen(TarotApp.FirstScreen);
+            host.Step(1f / 60f); // the start steps run in the first frame
+            sw.Stop();
+            if (run > 1) times.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        times.Sort();
+        int entries = host.World.FindAll<Tarot.Game.Menu.DealItem>().Count();
+        Console.WriteLine($"menu build with 51 history records ({entries} list entries): median {times[times.Count / 2]:F1} ms, worst {times[^1]:F1} ms");
     }
     finally
     {
