@@ -195,6 +195,97 @@ public sealed class Ink
         }
     }
 
+    /// <summary>The few strokes that suggest a face, a strand of hair or a lock of beard.</summary>
+    public void Feature(SKPath path, float width, bool onDark = false)
+    {
+        SKColor col = _s.Manner switch
+        {
+            Manner.Flat => Mix(_s.Ink, _s[Tone.Skin], 0.25f),
+            Manner.Watercolor => _s.Ink.WithAlpha(170),
+            Manner.Gilded => _s[Tone.Metal].WithAlpha(220),
+            Manner.Celestial => Mix(_s[Tone.Dark], _s[Tone.Skin], 0.2f),
+            Manner.Aurora => Mix(_s[Tone.Dark], _s[Tone.Skin], 0.25f),
+            Manner.Malachite => Mix(_s.Ink, _s[Tone.Skin], 0.2f),
+            _ => OutlineColor,
+        };
+        if (onDark) col = _s.Manner == Manner.Gilded ? _s[Tone.Metal].WithAlpha(150) : Mix(_s[Tone.Dark], SKColors.White, 0.4f).WithAlpha(150);
+        Stroke(path, col, _s.Manner == Manner.Woodcut ? width * 1.5f : width);
+    }
+
+    /// <summary>Folds of cloth: hatched cuts in print, leading in glass, a darker wash in watercolour.</summary>
+    public void Fold(SKPath path, Tone tone)
+    {
+        SKColor col = _s[tone];
+        switch (_s.Manner)
+        {
+            case Manner.Engraving: Stroke(path, _s.Ink.WithAlpha(210), 0.6f); break;
+            case Manner.Alchemy: Stroke(path, _s.Ink.WithAlpha(170), 0.55f); break;
+            case Manner.Woodcut: Stroke(path, _s.Ink, 1.3f); break;
+            case Manner.Nouveau: Stroke(path, Mix(col, _s.Ink, 0.55f), 0.9f); break;
+            case Manner.Flat: Stroke(path, Mix(col, SKColors.Black, 0.16f), 1.3f); break;
+            case Manner.StainedGlass: Stroke(path, _s.Ink, 1.9f); break;
+            case Manner.Watercolor:
+                using (var mf = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 0.9f))
+                {
+                    _line.MaskFilter = mf;
+                    Stroke(path, Mix(col, SKColors.Black, 0.35f).WithAlpha(130), 1.5f);
+                    _line.MaskFilter = null;
+                }
+                break;
+            case Manner.Celestial: Stroke(path, _s[Tone.Metal].WithAlpha(150), 0.6f); break;
+            case Manner.Gilded: Stroke(path, _s[Tone.Metal].WithAlpha(tone is Tone.Metal or Tone.Accent or Tone.Light ? (byte)0 : (byte)200), 0.6f);
+                if (tone is Tone.Metal or Tone.Accent or Tone.Light) Stroke(path, SKColor.Parse("#6A4E14").WithAlpha(200), 0.6f);
+                break;
+            case Manner.Aurora: Stroke(path, Mix(col, SKColors.White, 0.45f).WithAlpha(140), 0.6f); break;
+            case Manner.Malachite: Stroke(path, _s.Ink.WithAlpha(200), 0.8f); break;
+        }
+    }
+
+    /// <summary>
+    /// Turns a flat shape round: the side away from the light (upper left) is darkened in the manner's way,
+    /// by cross-hatching in print and a second glaze in paint. Fraction is how deep the shadow reaches.
+    /// </summary>
+    public void Shade(SKPath path, float fraction, Tone tone = Tone.Main)
+    {
+        var b = path.Bounds;
+        if (b.Width < 1 || b.Height < 1) return;
+        using var lit = Shapes.Transformed(path, SKMatrix.CreateTranslation(-b.Width * fraction, -b.Height * fraction * 0.15f));
+        using var shadow = path.Op(lit, SKPathOp.Difference);
+        if (shadow == null || shadow.IsEmpty) return;
+        var sb = shadow.Bounds;
+        switch (_s.Manner)
+        {
+            case Manner.Engraving:
+            case Manner.Alchemy:
+            case Manner.Woodcut:
+            {
+                _c.Save();
+                _c.ClipPath(shadow, antialias: true);
+                bool wood = _s.Manner == Manner.Woodcut;
+                _line.Color = _s.Ink.WithAlpha(wood ? (byte)255 : (byte)170);
+                _line.StrokeWidth = wood ? 0.9f : 0.4f;
+                float step = wood ? 3.2f : 1.9f;
+                for (float y = sb.Top - sb.Width; y < sb.Bottom + sb.Width; y += step)
+                    _c.DrawLine(sb.Left, y, sb.Right, y + sb.Width * 0.35f, _line);
+                _c.Restore();
+                break;
+            }
+            case Manner.Watercolor:
+                using (var mf = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 2.2f))
+                {
+                    _fill.MaskFilter = mf;
+                    Fill(shadow, Mix(_s[tone], SKColors.Black, 0.3f).WithAlpha(70));
+                    _fill.MaskFilter = null;
+                }
+                break;
+            case Manner.Flat: Fill(shadow, SKColors.Black.WithAlpha(26)); break;
+            case Manner.Nouveau: Fill(shadow, _s.Ink.WithAlpha(38)); break;
+            case Manner.StainedGlass: Fill(shadow, SKColors.Black.WithAlpha(70)); break;
+            case Manner.Gilded: Fill(shadow, SKColor.Parse("#3A2A08").WithAlpha(tone is Tone.Metal or Tone.Accent or Tone.Light ? (byte)110 : (byte)60)); break;
+            default: Fill(shadow, SKColors.Black.WithAlpha(55)); break;
+        }
+    }
+
     /// <summary>A plain stroke with no manner applied (construction lines, rays).</summary>
     public void Stroke(SKPath path, SKColor col, float width)
     {

@@ -5,19 +5,24 @@ namespace Tarot.Art;
 
 /// <summary>
 /// The compositions of the 22 trumps, drawn in an emblem box 200 units wide and 300 high (ground near 285).
-/// Every one keeps the objects a reader looks for; the ink gives them the deck's manner.
+/// Every one is a small scene: sky, land and light behind, the figure in a pose that tells the card, and the
+/// objects a reader looks for. The ink gives them the deck's manner.
 /// </summary>
 public sealed class Majors
 {
     public const float W = 200, H = 300;
     private readonly Ink _ink;
     private readonly SKTypeface _letters;
+    private readonly Scenery _sc;
 
     public Majors(Ink ink, SKTypeface letters)
     {
         _ink = ink;
         _letters = letters;
+        _sc = new Scenery(ink);
     }
+
+    private SKCanvas C => _ink.Canvas;
 
     private void S(SKPath p, Tone t)
     {
@@ -63,328 +68,640 @@ public sealed class Majors
         }
     }
 
-    private void Sun(float cx, float cy, float r, bool face = false)
+    // ------------------------------------------------------------------ shared pieces
+
+    /// <summary>A sun disc with straight and wavy rays in turn, and a face if asked.</summary>
+    private void Sun(float cx, float cy, float r, bool face = false, int rays = 16)
     {
-        S(SunRays(cx, cy, r * 1.05f, r * 1.55f, 16), Tone.Accent);
+        _sc.Halo(cx, cy, r * 2.4f, Tone.Accent, 110);
+        using (var pb = new SKPathBuilder())
+        {
+            for (int i = 0; i < rays; i++)
+            {
+                float a = (i * 360f / rays - 90) * MathF.PI / 180, da = MathF.PI / rays * 0.55f;
+                float r1 = r * (i % 2 == 0 ? 1.75f : 1.5f);
+                var b0 = new SKPoint(cx + MathF.Cos(a - da) * r * 0.95f, cy + MathF.Sin(a - da) * r * 0.95f);
+                var b1 = new SKPoint(cx + MathF.Cos(a + da) * r * 0.95f, cy + MathF.Sin(a + da) * r * 0.95f);
+                var tip = new SKPoint(cx + MathF.Cos(a) * r1, cy + MathF.Sin(a) * r1);
+                pb.MoveTo(b0);
+                if (i % 2 == 0) pb.LineTo(tip);
+                else
+                {
+                    // a wavy flame
+                    var m = new SKPoint(cx + MathF.Cos(a + 0.12f) * r * 1.25f, cy + MathF.Sin(a + 0.12f) * r * 1.25f);
+                    pb.QuadTo(m, tip);
+                }
+                pb.LineTo(b1);
+                pb.Close();
+            }
+            using var rayPath = pb.Detach();
+            _ink.Shape(rayPath, Tone.Accent);
+        }
         _ink.Circle(cx, cy, r, Tone.Metal);
+        using (var inner = Circle(cx, cy, r * 0.82f)) _ink.Fold(inner, Tone.Metal);
         if (face)
         {
-            S(Circle(cx - r * 0.33f, cy - r * 0.12f, r * 0.09f), Tone.Dark);
-            S(Circle(cx + r * 0.33f, cy - r * 0.12f, r * 0.09f), Tone.Dark);
-            using var smile = new SKPath();
-            smile.MoveTo(cx - r * 0.35f, cy + r * 0.3f);
-            smile.QuadTo(cx, cy + r * 0.55f, cx + r * 0.35f, cy + r * 0.3f);
-            _ink.Line(smile, Tone.Dark, r * 0.07f);
+            using var pb = new SKPathBuilder();
+            for (int s = -1; s <= 1; s += 2)
+            {
+                float ex = cx + s * r * 0.34f;
+                pb.MoveTo(ex - r * 0.13f, cy - r * 0.1f);
+                pb.QuadTo(ex, cy - r * 0.0f, ex + r * 0.13f, cy - r * 0.1f);
+                pb.MoveTo(ex - r * 0.16f, cy - r * 0.26f);
+                pb.QuadTo(ex, cy - r * 0.34f, ex + r * 0.16f, cy - r * 0.24f);
+            }
+            pb.MoveTo(cx, cy - r * 0.15f);
+            pb.QuadTo(cx + r * 0.08f, cy + r * 0.1f, cx - r * 0.04f, cy + r * 0.18f);
+            pb.MoveTo(cx - r * 0.28f, cy + r * 0.36f);
+            pb.QuadTo(cx, cy + r * 0.52f, cx + r * 0.28f, cy + r * 0.36f);
+            using var f = pb.Detach();
+            _ink.Feature(f, MathF.Max(0.7f, r * 0.05f));
         }
     }
 
-    private void Ground(float y, Tone t = Tone.Leaf) => S(Hills(0, W, H, 40, y - 6, 120, y + 2, 170, y - 4), t);
+    /// <summary>A pair of feathered wings rising from the shoulders.</summary>
+    private void Wings(float cx, float cy, float span, float height, Tone tone, bool bat = false)
+    {
+        foreach (int s in new[] { -1, 1 })
+        {
+            using var pb = new SKPathBuilder();
+            pb.MoveTo(cx + s * 4, cy + height * 0.1f);
+            pb.CubicTo(cx + s * span * 0.3f, cy - height * 0.85f, cx + s * span * 0.8f, cy - height, cx + s * span, cy - height * 0.8f);
+            if (bat)
+            {
+                // scalloped membrane between finger bones
+                for (int i = 1; i <= 4; i++)
+                {
+                    float t = i / 4f;
+                    var p = new SKPoint(cx + s * span * (1 - t * 0.85f), cy - height * 0.8f + height * (1.1f * t));
+                    pb.QuadTo(cx + s * span * (1 - (t - 0.12f) * 0.85f) - s * span * 0.12f, cy - height * 0.8f + height * (1.1f * t) - height * 0.3f, p.X, p.Y);
+                }
+            }
+            else
+            {
+                // long primary feathers along the lower edge
+                for (int i = 1; i <= 6; i++)
+                {
+                    float t = i / 6f;
+                    float fx = cx + s * span * (1 - t * 0.9f), fy = cy - height * 0.8f + height * 1.05f * t + height * 0.25f * MathF.Sin(t * MathF.PI);
+                    pb.QuadTo(fx + s * span * 0.08f, fy + height * 0.18f, fx, fy);
+                }
+            }
+            pb.Close();
+            using var wing = pb.Detach();
+            _ink.Shape(wing, tone);
+            _ink.Shade(wing, 0.15f, tone);
+            using var fb = new SKPathBuilder();
+            for (int i = 1; i <= 5; i++)
+            {
+                float t = i / 6f;
+                fb.MoveTo(cx + s * span * 0.15f, cy - height * 0.2f);
+                fb.QuadTo(cx + s * span * (0.3f + t * 0.3f), cy - height * (0.55f - t * 0.3f), cx + s * span * (1 - t * 0.85f), cy - height * 0.6f + height * 1.0f * t);
+            }
+            // a row of coverts along the top
+            for (int i = 0; i < 4; i++)
+            {
+                float x0 = cx + s * span * (0.2f + i * 0.18f);
+                float y0 = cy - height * (0.45f + i * 0.1f);
+                fb.MoveTo(x0 - s * span * 0.08f, y0);
+                fb.QuadTo(x0, y0 + height * 0.12f, x0 + s * span * 0.08f, y0 - height * 0.03f);
+            }
+            using var feathers = fb.Detach();
+            _ink.Fold(feathers, tone);
+        }
+    }
+
+    /// <summary>A column with base and capital, lettered if asked.</summary>
+    private void Pillar(float x, float top, float w, float bottom, Tone t, string letter)
+    {
+        using (var shaft = Rect(x, top + 14, w, bottom - top - 26)) { _ink.Shape(shaft, t); _ink.Shade(shaft, 0.35f, t); }
+        using (var fb = new SKPathBuilder())
+        {
+            for (int i = 1; i < 4; i++)
+            {
+                fb.MoveTo(x + w * i / 4f, top + 16);
+                fb.LineTo(x + w * i / 4f, bottom - 14);
+            }
+            using var flutes = fb.Detach();
+            _ink.Fold(flutes, t);
+        }
+        S(RoundRect(x - 5, top + 4, w + 10, 11, 3), t);
+        S(RoundRect(x - 2, top, w + 4, 6, 2), t);
+        S(RoundRect(x - 5, bottom - 14, w + 10, 14, 2), t);
+        if (letter.Length > 0)
+            _ink.Letter(letter, x + w / 2, top + 52, 20, t == Tone.Dark ? Tone.Light : Tone.Dark, _letters);
+    }
+
+    /// <summary>A jug with a narrow neck and a handle, tipped by tiltDeg, its mouth returned.</summary>
+    private SKPoint Jug(float x, float y, float size, float tiltDeg, Tone tone)
+    {
+        C.Save();
+        C.Translate(x, y);
+        C.RotateDegrees(tiltDeg);
+        using (var pb = new SKPathBuilder())
+        {
+            float s = size;
+            pb.MoveTo(-s * 0.18f, -s * 0.5f);
+            pb.LineTo(s * 0.18f, -s * 0.5f);
+            pb.QuadTo(s * 0.12f, -s * 0.3f, s * 0.3f, -s * 0.15f);
+            pb.CubicTo(s * 0.55f, s * 0.05f, s * 0.45f, s * 0.42f, s * 0.2f, s * 0.5f);
+            pb.LineTo(-s * 0.2f, s * 0.5f);
+            pb.CubicTo(-s * 0.45f, s * 0.42f, -s * 0.55f, s * 0.05f, -s * 0.3f, -s * 0.15f);
+            pb.QuadTo(-s * 0.12f, -s * 0.3f, -s * 0.18f, -s * 0.5f);
+            pb.Close();
+            using var jug = pb.Detach();
+            _ink.Shape(jug, tone);
+            _ink.Shade(jug, 0.3f, tone);
+            using var band = Open(-s * 0.4f, s * 0.02f, s * 0.4f, s * 0.02f);
+            _ink.Fold(band, tone);
+        }
+        C.Restore();
+        float a = tiltDeg * MathF.PI / 180;
+        return new SKPoint(x + MathF.Sin(a) * size * 0.5f, y - MathF.Cos(a) * size * 0.5f);
+    }
+
+    /// <summary>Water falling in a curve from a point, as two or three threads.</summary>
+    private void Pour(SKPoint from, SKPoint to, float bend, int threads = 2)
+    {
+        using var pb = new SKPathBuilder();
+        for (int i = 0; i < threads; i++)
+        {
+            float o = (i - (threads - 1) / 2f) * 2.2f;
+            pb.MoveTo(from.X + o * 0.3f, from.Y);
+            pb.QuadTo(from.X + bend, from.Y + (to.Y - from.Y) * 0.2f, to.X + o, to.Y);
+        }
+        using var p = pb.Detach();
+        _ink.Line(p, Tone.Water, 1.6f);
+    }
+
+    private void Ground(float y, Tone t = Tone.Leaf) => S(Hills(-2, W + 2, H + 2, 40, y - 6, 120, y + 2, 170, y - 4), t);
+
+    // ------------------------------------------------------------------ the trumps
 
     private void Fool()
     {
-        Sun(46, 52, 22);
-        S(Hills(0, W, H, 60, 210, 130, 200), Tone.Sky);
-        // the cliff: a ledge on the right with a sheer drop
-        S(Poly(70, 300, 80, 250, 120, 232, 168, 226, 178, 244, 176, 300), Tone.Second);
-        S(Poly(178, 244, 200, 244, 200, 300, 176, 300), Tone.Water);
-        // the dog jumping at his heels
-        Quadruped(_ink, 86, 238, 28, Beast.Dog, true, Tone.Light);
-        var b = Figure(_ink, 138, 120, 108, Tone.Main, Pt(112, 128), Pt(168, 196), spread: 0.5f);
-        // staff over the shoulder with the bundle
-        L(Open(104, 112, 150, 175), Tone.Second, 2.6f);
-        S(Circle(103, 109, 9), Tone.Accent);
-        S(Rose(170, 194, 5), Tone.Light);
-        S(Crown(b.Cx, b.HeadY - b.HeadR * 0.6f, b.HeadR * 2.2f, b.HeadR * 0.9f, 3), Tone.Accent);
+        _sc.Sky(214);
+        Sun(40, 46, 18);
+        _sc.Cloudlet(150, 40, 50);
+        _sc.Land(196, 222, Tone.Sky, Tone.Leaf, 1, peaks: true);
+        // the cliff: a ledge with a sheer drop on the right
+        using (var pb = new SKPathBuilder())
+        {
+            pb.MoveTo(-2, 302);
+            pb.LineTo(-2, 252);
+            pb.QuadTo(40, 236, 100, 238);
+            pb.QuadTo(150, 238, 168, 234);
+            pb.LineTo(172, 250);
+            pb.LineTo(166, 268);
+            pb.LineTo(174, 302);
+            pb.Close();
+            using var cliff = pb.Detach();
+            _ink.Shape(cliff, Tone.Second);
+            _ink.Shade(cliff, 0.2f, Tone.Second);
+        }
+        using (var cracks = Open(168, 236, 160, 262, 166, 290)) _ink.Fold(cracks, Tone.Second);
+        _sc.Grass(4, 150, 240, 7);
+        // the little dog leaping at his heels
+        Beasts.Quadruped(_ink, 22, 238, 44, Beast.Dog, true, Tone.Light, Tone.Accent, stride: 1);
+        var p = new Person
+        {
+            Cx = 110, Top = 52, H = 188, Garment = Garment.Tunic, Turn = 0.55f, Robe = Tone.Main, Cloak = Tone.Accent,
+            Legs = Tone.Light, Trim = Tone.Metal, Hair = HairStyle.Short, HairTone = Tone.Metal,
+            LeftHand = Pt(94, 98), RightHand = Pt(148, 124),
+            LeftFoot = Pt(100, 236), RightFoot = Pt(150, 214), RightKneeBend = 1,
+        };
+        // staff over the shoulder with the bundle behind
+        L(Open(112, 122, 92, 98, 66, 70), Tone.Second, 2.4f);
+        var b = p.Draw(_ink);
+        using (var bundle = Oval(64, 66, 11, 9)) { _ink.Shape(bundle, Tone.Accent); _ink.Shade(bundle, 0.3f, Tone.Accent); }
+        // a white rose lifted in the other hand, a feathered cap
+        S(Rose(150, 118, 5), Tone.Light);
+        using (var cap = new SKPathBuilder())
+        {
+            cap.MoveTo(b.HeadX - b.HeadR * 0.85f, b.HeadY - b.HeadR * 0.45f);
+            cap.QuadTo(b.HeadX, b.HeadY - b.HeadR * 1.5f, b.HeadX + b.HeadR * 0.85f, b.HeadY - b.HeadR * 0.45f);
+            cap.Close();
+            using var c = cap.Detach();
+            _ink.Shape(c, Tone.Leaf);
+        }
+        S(Leaf(b.HeadX - 2, b.HeadY - b.HeadR * 1.05f, 20, -150, 0.28f), Tone.Accent);
     }
 
     private void Magician()
     {
-        // the infinity sign over the head
-        L(Lemniscate(100, 34, 44), Tone.Accent, 2.6f);
-        var b = Figure(_ink, 100, 52, 170, Tone.Light, Pt(70, 180), Pt(132, 44), cloak: Tone.Accent);
-        // wand raised in the right hand, the other hand points down
-        L(Open(132, 62, 136, 20), Tone.Light, 3.2f);
-        S(Circle(136, 19, 3.2f), Tone.Metal);
+        _sc.Sky(300, Mood.Dawn);
+        _sc.Glory(100, 120, 190, 18, Tone.Accent);
+        // an arbour of roses above
+        for (int i = 0; i < 7; i++)
+        {
+            S(Leaf(16 + i * 28, 22 + (i % 2) * 6, 14, 20 + i * 25), Tone.Leaf);
+            S(Rose(16 + i * 28, 18 + (i % 2) * 8, 6.5f), Tone.Accent);
+        }
+        var p = new Person
+        {
+            Cx = 100, Top = 64, H = 196, Robe = Tone.Light, Cloak = Tone.Accent, Trim = Tone.Metal, Turn = -0.15f,
+            RightHand = Pt(132, 40), LeftHand = Pt(68, 178), WideSleeves = true, HairTone = Tone.Dark,
+        };
+        var b = p.Draw(_ink);
+        // the infinity sign over the head, the wand raised to draw power down
+        L(Lemniscate(100, 46 - 8, 34), Tone.Accent, 2.2f);
+        using (var wand = Open(130, 56, 135, 12)) { _ink.Line(wand, Tone.Light, 3.4f); }
+        S(Circle(135, 11, 3), Tone.Metal);
+        S(Circle(130, 57, 3), Tone.Metal);
+        using (var band = RoundRect(b.HeadX - b.HeadR * 0.8f, b.HeadY - b.HeadR * 0.55f, b.HeadR * 1.6f, 3, 1.5f)) _ink.Shape(band, Tone.Metal);
         // the table with the four tools
-        S(Rect(22, 205, 156, 14), Tone.Second);
-        S(Rect(30, 219, 10, 70), Tone.Second);
-        S(Rect(160, 219, 10, 70), Tone.Second);
-        SuitSign(_ink, Suit.Cups, 44, 188, 30);
-        SuitSign(_ink, Suit.Pentacles, 82, 193, 22);
-        SuitSign(_ink, Suit.Swords, 122, 181, 44, 80);
-        SuitSign(_ink, Suit.Wands, 158, 186, 38, -62);
-        // roses along the foot of the picture
-        for (int i = 0; i < 5; i++) S(Rose(50 + i * 25, 270 + (i % 2) * 6, 7), Tone.Accent);
-        _ = b;
-    }
-
-    private void Pillar(float x, float top, float w, float bottom, Tone t, string letter)
-    {
-        S(Rect(x, top + 12, w, bottom - top - 12), t);
-        S(Rect(x - 4, top, w + 8, 12), t);
-        S(Rect(x - 4, bottom - 10, w + 8, 10), t);
-        _ink.Letter(letter, x + w / 2, top + 48, 22, t == Tone.Dark ? Tone.Light : Tone.Dark, _letters);
+        using (var top = RoundRect(14, 204, 172, 12, 2)) { _ink.Shape(top, Tone.Second); }
+        using (var front = Rect(22, 216, 156, 58)) { _ink.Shape(front, Tone.Second); _ink.Shade(front, 0.25f, Tone.Second); }
+        using (var fb = new SKPathBuilder())
+        {
+            fb.MoveTo(40, 224); fb.LineTo(40, 266); fb.MoveTo(160, 224); fb.LineTo(160, 266);
+            fb.MoveTo(46, 245); fb.QuadTo(100, 236, 154, 245);
+            using var carve = fb.Detach();
+            _ink.Fold(carve, Tone.Second);
+        }
+        SuitSign(_ink, Suit.Cups, 40, 188, 30);
+        SuitSign(_ink, Suit.Pentacles, 74, 194, 20);
+        SuitSign(_ink, Suit.Swords, 118, 196, 48, 84);
+        SuitSign(_ink, Suit.Wands, 162, 188, 36, -62);
+        // lilies and roses at the foot
+        for (int i = 0; i < 6; i++) _sc.Flower(22 + i * 31, 284 + (i % 2) * 5, 5, i % 2 == 0 ? Tone.Accent : Tone.Light);
     }
 
     private void Priestess()
     {
-        // veil with pomegranates stretched between the pillars
-        S(Rect(46, 40, 108, 200), Tone.Sky);
+        _sc.Sky(300, Mood.Night);
+        // the veil of palms and pomegranates stretched between the pillars, the sea glimpsed below it
+        _sc.Pool(40, 160, 232, 300);
+        using (var veil = Rect(40, 40, 120, 196)) { _ink.Shape(veil, Tone.Sky); _ink.Shade(veil, 0.2f, Tone.Sky); }
         for (int i = 0; i < 3; i++)
             for (int j = 0; j < 4; j++)
-                S(Circle(62 + i * 38 + (j % 2) * 19, 60 + j * 40, 6), Tone.Accent);
-        Pillar(12, 30, 30, 285, Tone.Dark, "B");
-        Pillar(158, 30, 30, 285, Tone.Light, "J");
-        var b = Figure(_ink, 100, 80, 190, Tone.Water, Pt(84, 170), Pt(116, 168), spread: 0.56f, cloak: Tone.Main);
-        // crown of the moon: a disc between two horns
-        S(Crescent(b.Cx - 12, b.HeadY - 14, 8, -5), Tone.Metal);
-        S(Crescent(b.Cx + 12, b.HeadY - 14, 8, 5), Tone.Metal);
-        _ink.Circle(b.Cx, b.HeadY - 17, 6.5f, Tone.Light);
-        // the scroll in her lap
-        S(RoundRect(80, 160, 40, 14, 6), Tone.Light);
-        // crescent moon at her feet
-        S(Crescent(100, 272, 20, 0, -9, 0.92f), Tone.Metal);
+            {
+                float x = 58 + i * 42 + (j % 2) * 21, y = 58 + j * 44;
+                if (x > 150) continue;
+                S(Circle(x, y, 6), Tone.Accent);
+                S(Leaf(x, y - 6, 9, -60), Tone.Leaf);
+                S(Leaf(x, y - 6, 9, -120), Tone.Leaf);
+            }
+        Pillar(8, 30, 28, 288, Tone.Dark, "B");
+        Pillar(164, 30, 28, 288, Tone.Light, "J");
+        var p = new Person
+        {
+            Cx = 100, Top = 86, H = 196, Seated = true, Robe = Tone.Water, Cloak = Tone.Light, Hair = HairStyle.Veil,
+            Trim = Tone.Metal, Hem = 0.5f, LeftHand = Pt(86, 176), RightHand = Pt(116, 172), WideSleeves = true,
+        };
+        var b = p.Draw(_ink);
+        // the moon crown: a full disc between two horns
+        S(Crescent(b.HeadX - 11, b.HeadY - b.HeadR - 6, 8, -5), Tone.Metal);
+        S(Crescent(b.HeadX + 11, b.HeadY - b.HeadR - 6, 8, 5), Tone.Metal);
+        _ink.Circle(b.HeadX, b.HeadY - b.HeadR - 9, 6, Tone.Light);
+        // the solar cross on her breast and the scroll half hidden in her mantle
+        L(Open(100, b.ShoulderY + 10, 100, b.ShoulderY + 26), Tone.Light, 2.4f);
+        L(Open(92, b.ShoulderY + 18, 108, b.ShoulderY + 18), Tone.Light, 2.4f);
+        using (var scroll = RoundRect(80, 168, 44, 14, 6)) { _ink.Shape(scroll, Tone.Light); }
+        _ink.Letter("TORA", 102, 179, 9, Tone.Dark, _letters);
+        S(Crescent(100, 276, 20, 0, -9, 0.92f), Tone.Metal);
     }
 
     private void Empress()
     {
-        // trees behind and a waterfall
-        for (int i = 0; i < 4; i++)
+        _sc.Sky(150);
+        _sc.Cloudlet(150, 34, 54);
+        // a forest of cypresses and a waterfall on the left
+        for (int i = 0; i < 5; i++)
         {
-            float x = 18 + i * 54, y = 64 + (i % 2) * 14;
-            S(Rect(x - 3, y, 6, 70), Tone.Second);
-            S(Cloud(x, y - 8, 58), Tone.Leaf);
+            float x = 22 + i * 40, g = 150 + (i % 2) * 6;
+            using var pb = new SKPathBuilder();
+            pb.MoveTo(x, g - 86 + (i % 2) * 12);
+            pb.CubicTo(x + 17, g - 56, x + 15, g - 14, x, g);
+            pb.CubicTo(x - 15, g - 14, x - 17, g - 56, x, g - 86 + (i % 2) * 12);
+            pb.Close();
+            using var cy = pb.Detach();
+            _ink.Shape(cy, Tone.Leaf);
+            _ink.Shade(cy, 0.3f, Tone.Leaf);
         }
-        // throne cushion
-        S(RoundRect(46, 110, 108, 120, 26), Tone.Second);
-        var b = Figure(_ink, 100, 80, 170, Tone.Main, Pt(80, 188), Pt(130, 120), spread: 0.62f);
-        // crown of twelve stars
+        using (var fall = Rect(6, 120, 16, 120)) _ink.Shape(fall, Tone.Water);
+        using (var fl = new SKPathBuilder()) { for (int i = 0; i < 3; i++) { fl.MoveTo(9 + i * 5, 122); fl.LineTo(9 + i * 5, 238); } using var f = fl.Detach(); _ink.Fold(f, Tone.Water); }
+        S(Hills(-2, W + 2, H + 2, 30, 150, 120, 160, 190, 152), Tone.Leaf);
+        // the throne heaped with cushions
+        using (var cushion = RoundRect(44, 104, 112, 130, 28)) { _ink.Shape(cushion, Tone.Second); _ink.Shade(cushion, 0.3f, Tone.Second); }
+        var p = new Person
+        {
+            Cx = 100, Top = 84, H = 188, Seated = true, Robe = Tone.Light, Hair = HairStyle.Long, HairTone = Tone.Metal,
+            Trim = Tone.Accent, Hem = 0.58f, RightHand = Pt(132, 122), LeftHand = Pt(82, 184), WideSleeves = true,
+        };
+        var b = p.Draw(_ink);
+        // pomegranates on the gown
+        for (int i = 0; i < 6; i++) S(Circle(86 + (i % 3) * 14, 170 + (i / 3) * 26 + (i % 2) * 6, 2.6f), Tone.Accent);
+        // the crown of twelve stars
         for (int i = 0; i < 12; i++)
         {
             double a = (200 + i * 140.0 / 11) * Math.PI / 180;
-            S(Star(b.Cx + (float)Math.Cos(a) * 22, b.HeadY + (float)Math.Sin(a) * 22, 3.6f, 1.5f, 5), Tone.Metal);
+            S(Star(b.HeadX + (float)Math.Cos(a) * 20, b.HeadY - 2 + (float)Math.Sin(a) * 20, 3.4f, 1.4f, 6), Tone.Metal);
         }
-        // sceptre
-        L(Open(130, 124, 136, 84), Tone.Metal, 2.4f);
-        S(Circle(136, 82, 5), Tone.Metal);
-        // heart-shaped shield with the sign of Venus
+        L(Open(132, 128, 136, 82), Tone.Metal, 2.2f);
+        S(Circle(136, 80, 5), Tone.Metal);
+        // the heart-shaped shield with the sign of Venus
         using (var shield = new SKPath())
         {
-            shield.MoveTo(46, 196);
-            shield.CubicTo(46, 170, 74, 168, 76, 190);
-            shield.CubicTo(78, 168, 106, 170, 106, 196);
-            shield.CubicTo(106, 220, 84, 232, 76, 244);
-            shield.CubicTo(68, 232, 46, 220, 46, 196);
+            shield.MoveTo(40, 206);
+            shield.CubicTo(40, 182, 66, 180, 68, 200);
+            shield.CubicTo(70, 180, 96, 182, 96, 206);
+            shield.CubicTo(96, 228, 76, 238, 68, 250);
+            shield.CubicTo(60, 238, 40, 228, 40, 206);
             shield.Close();
             _ink.Shape(shield, Tone.Accent);
+            _ink.Shade(shield, 0.3f, Tone.Accent);
         }
-        S(Ring(76, 198, 9, 2.8f), Tone.Dark);
-        L(Open(76, 207, 76, 226), Tone.Dark, 2.6f);
-        L(Open(69, 218, 83, 218), Tone.Dark, 2.6f);
-        // ripe wheat at her feet
-        for (int i = 0; i < 7; i++)
+        S(Ring(68, 208, 8, 2.6f), Tone.Metal);
+        L(Open(68, 216, 68, 232), Tone.Metal, 2.4f);
+        L(Open(62, 225, 74, 225), Tone.Metal, 2.4f);
+        // ripe wheat in front
+        for (int i = 0; i < 8; i++)
         {
-            float x = 104 + i * 13;
-            L(Open(x, 298, x + 2, 246), Tone.Metal, 1.4f);
+            float x = 108 + i * 12;
+            L(Open(x, 302, x + 3, 252 + (i % 2) * 6), Tone.Metal, 1.1f);
             for (int k = 0; k < 4; k++)
             {
-                S(Leaf(x + 2, 250 + k * 7, 8, -60), Tone.Metal);
-                S(Leaf(x + 2, 250 + k * 7, 8, -120), Tone.Metal);
+                S(Leaf(x + 3, 256 + (i % 2) * 6 + k * 6, 7, -62), Tone.Metal);
+                S(Leaf(x + 3, 256 + (i % 2) * 6 + k * 6, 7, -118), Tone.Metal);
             }
         }
     }
 
     private void Emperor()
     {
-        S(Hills(0, W, 200, 30, 60, 90, 100, 150, 50, 190, 90), Tone.Second);
-        // stone throne with ram heads on the corners
-        S(Rect(36, 90, 128, 200), Tone.Dark);
-        S(Rect(28, 84, 144, 14), Tone.Second);
-        foreach (var (x, m) in new[] { (38f, false), (162f, true) })
+        _sc.Sky(200, Mood.Dawn);
+        _sc.Land(170, 250, Tone.Second, Tone.Second, 4, peaks: true);
+        // the stone throne with rams' heads on its corners
+        using (var back = Rect(34, 82, 132, 200)) { _ink.Shape(back, Tone.Dark); _ink.Shade(back, 0.2f, Tone.Dark); }
+        S(RoundRect(26, 76, 148, 14, 3), Tone.Second);
+        foreach (var (x, m) in new[] { (34f, false), (166f, true) })
         {
-            _ink.Circle(x, 78, 13, Tone.Light);
-            L(Spiral(x + (m ? 5 : -5), 76, 10, 1.4f, m), Tone.Dark, 2f);
+            _ink.Circle(x, 72, 12, Tone.Light);
+            L(Spiral(x + (m ? 4 : -4), 72, 10, 1.4f, m), Tone.Dark, 1.8f);
+            S(Oval(x + (m ? -6 : 6), 82, 5, 7), Tone.Light);
         }
-        var b = Figure(_ink, 100, 74, 200, Tone.Main, Pt(62, 168), Pt(140, 128), spread: 0.6f, cloak: Tone.Accent);
-        S(Crown(b.Cx, b.HeadY - b.HeadR * 0.7f, b.HeadR * 2.4f, b.HeadR * 1.3f, 4), Tone.Metal);
-        // beard
-        S(Poly(b.Cx - 10, b.HeadY + 4, b.Cx + 10, b.HeadY + 4, b.Cx, b.HeadY + 24), Tone.Light);
-        // ankh sceptre and orb
-        L(Open(140, 134, 140, 96), Tone.Metal, 2.6f);
-        S(Ring(140, 88, 7, 2.6f), Tone.Metal);
-        L(Open(132, 100, 148, 100), Tone.Metal, 2.4f);
-        _ink.Circle(62, 160, 9, Tone.Metal);
-        L(Open(62, 151, 62, 143), Tone.Metal, 2f);
+        var p = new Person
+        {
+            Cx = 100, Top = 70, H = 196, Seated = true, Robe = Tone.Main, Cloak = Tone.Accent, Beard = true, Hair = HairStyle.Short,
+            HairTone = Tone.Light, Trim = Tone.Metal, Hem = 0.56f, RightHand = Pt(140, 132), LeftHand = Pt(64, 164),
+        };
+        var b = p.Draw(_ink);
+        // armoured shins below the robe
+        foreach (float x in new[] { 88f, 112f }) S(RoundRect(x - 6, b.Bottom - 6, 12, 22, 4), Tone.Metal);
+        S(Crown(b.HeadX, b.HeadY - b.HeadR * 0.55f, b.HeadR * 2.1f, b.HeadR * 1.2f, 4), Tone.Metal);
+        // the ankh sceptre and the orb
+        L(Open(140, 138, 140, 98), Tone.Metal, 2.4f);
+        S(Ring(140, 91, 6.5f, 2.4f), Tone.Metal);
+        L(Open(133, 100, 147, 100), Tone.Metal, 2.2f);
+        _ink.Circle(64, 156, 8.5f, Tone.Metal);
+        L(Open(64, 148, 64, 140), Tone.Metal, 1.8f);
+        L(Open(60, 143, 68, 143), Tone.Metal, 1.6f);
     }
 
     private void Hierophant()
     {
-        Pillar(10, 40, 26, 285, Tone.Second, "");
-        Pillar(164, 40, 26, 285, Tone.Second, "");
-        var b = Figure(_ink, 100, 66, 180, Tone.Accent, Pt(70, 150), Pt(132, 80), spread: 0.62f, cloak: Tone.Main);
-        // triple crown
+        _sc.Sky(300, Mood.Day);
+        Pillar(6, 36, 28, 288, Tone.Second, "");
+        Pillar(166, 36, 28, 288, Tone.Second, "");
+        var p = new Person
+        {
+            Cx = 100, Top = 68, H = 190, Seated = true, Robe = Tone.Accent, Cloak = Tone.Main, Trim = Tone.Metal, Hair = HairStyle.None,
+            Hem = 0.58f, LeftHand = Pt(70, 150), RightHand = Pt(128, 96), WideSleeves = true, Beard = true,
+        };
+        var b = p.Draw(_ink);
+        // the triple crown
         for (int i = 0; i < 3; i++)
-            S(RoundRect(b.Cx - 13 + i * 2.5f, b.HeadY - b.HeadR - 12 - i * 10, 26 - i * 5, 11, 5), Tone.Metal);
-        S(Circle(b.Cx, b.HeadY - b.HeadR - 36, 3.4f), Tone.Metal);
-        // blessing hand raised; papal cross in the other
-        L(Open(70, 150, 70, 96), Tone.Metal, 2.6f);
-        for (int i = 0; i < 3; i++) L(Open(62 + i * 2, 104 + i * 8, 78 - i * 2, 104 + i * 8), Tone.Metal, 2.2f);
+            S(RoundRect(b.HeadX - 12 + i * 2.5f, b.HeadY - b.HeadR - 10 - i * 9, 24 - i * 5, 10, 5), Tone.Metal);
+        S(Circle(b.HeadX, b.HeadY - b.HeadR - 32, 3.2f), Tone.Metal);
+        // two fingers raised in blessing, the triple cross in the other hand
+        L(Open(128, 90, 127, 82), Tone.Skin, 1.8f);
+        L(Open(131, 90, 131, 83), Tone.Skin, 1.8f);
+        L(Open(70, 158, 70, 90), Tone.Metal, 2.4f);
+        for (int i = 0; i < 3; i++) L(Open(63 + i * 2, 98 + i * 8, 77 - i * 2, 98 + i * 8), Tone.Metal, 2);
         // the crossed keys at his feet
         foreach (float s in new[] { -1f, 1f })
         {
-            _ink.Canvas.Save();
-            _ink.Canvas.Translate(100, 262);
-            _ink.Canvas.RotateDegrees(s * 35);
-            S(RoundRect(-2.5f, -36, 5, 56, 2), Tone.Metal);
-            S(Ring(0, -40, 8, 3), Tone.Metal);
-            S(Rect(2.5f, 8, 10, 5), Tone.Metal);
-            S(Rect(2.5f, 16, 7, 4), Tone.Metal);
-            _ink.Canvas.Restore();
+            C.Save();
+            C.Translate(100, 256);
+            C.RotateDegrees(s * 35);
+            S(RoundRect(-2.2f, -30, 4.4f, 48, 2), Tone.Metal);
+            S(Ring(0, -34, 7, 2.6f), Tone.Metal);
+            S(Rect(2.2f, 8, 9, 4), Tone.Metal);
+            S(Rect(2.2f, 14, 6, 3.5f), Tone.Metal);
+            C.Restore();
         }
-        // two kneeling acolytes
-        _ink.Circle(50, 232, 9, Tone.Skin);
-        S(Poly(38, 290, 42, 242, 60, 242, 66, 290), Tone.Main);
-        _ink.Circle(150, 232, 9, Tone.Skin);
-        S(Poly(134, 290, 140, 242, 158, 242, 162, 290), Tone.Leaf);
+        // two tonsured acolytes kneeling, seen from behind
+        foreach (var (x, t) in new[] { (50f, Tone.Main), (150f, Tone.Leaf) })
+        {
+            var a = new Person { Cx = x, Top = 214, H = 110, Seated = true, Robe = t, Face = FaceKind.Away, Hair = HairStyle.Short, Trim = Tone.Metal, Hem = 0.5f, HairTone = Tone.Dark };
+            a.Draw(_ink);
+        }
     }
 
     private void Lovers()
     {
-        Sun(100, 26, 16);
-        // the angel spreading its wings over them
-        S(Wing(100, 80, 78, 42, true), Tone.Accent);
-        S(Wing(100, 80, 78, 42, false), Tone.Accent);
-        S(Cloud(100, 108, 110), Tone.Light);
-        _ink.Circle(100, 66, 11, Tone.Skin);
-        S(Poly(86, 104, 92, 78, 108, 78, 114, 104), Tone.Second);
+        _sc.Sky(230);
+        Sun(100, 24, 15);
+        // the angel spreading its wings over them from a cloud
+        Wings(100, 74, 80, 44, Tone.Accent);
+        var angel = new Person { Cx = 100, Top = 40, H = 110, Robe = Tone.Second, Hair = HairStyle.Long, HairTone = Tone.Accent, LeftHand = Pt(72, 86), RightHand = Pt(128, 86), WideSleeves = true, Trim = Tone.Metal };
+        angel.Draw(_ink);
+        S(Cloud(100, 124, 120), Tone.Light);
         // the mountain between them and a tree behind each
-        S(Poly(80, 285, 100, 170, 120, 285), Tone.Sky);
-        S(Oval(30, 160, 22, 32), Tone.Leaf);
-        L(Open(30, 190, 30, 285), Tone.Second, 4);
-        for (int i = 0; i < 5; i++) S(Star(172 + (i % 2) * 8 - 4, 140 + i * 12, 6, 2.4f, 5), Tone.Accent);
-        L(Open(172, 190, 172, 285), Tone.Second, 4);
-        Figure(_ink, 56, 176, 112, Tone.Skin, null, Pt(86, 160), spread: 0.34f);
-        Figure(_ink, 144, 176, 112, Tone.Skin, Pt(114, 160), null, spread: 0.4f);
-        S(Oval(144, 180, 13, 10), Tone.Accent);
+        S(Poly(72, 290, 100, 168, 128, 290), Tone.Sky);
+        S(Hills(-2, W + 2, H + 2, 30, 250, 170, 246), Tone.Leaf);
+        _sc.Tree(30, 252, 96, Tone.Leaf);
+        for (int i = 0; i < 6; i++) S(Leaf(30 + (i % 3 - 1) * 12, 186 + (i / 3) * 14, 10, -90 + (i % 3 - 1) * 30), Tone.Accent);
+        _sc.Tree(170, 252, 100, Tone.Leaf);
+        for (int i = 0; i < 4; i++) S(Circle(158 + (i % 2) * 22, 184 + (i / 2) * 16, 4), Tone.Accent);
+        using (var snake = new SKPathBuilder())
+        {
+            snake.MoveTo(172, 250);
+            snake.CubicTo(186, 236, 158, 226, 174, 210);
+            snake.QuadTo(182, 202, 178, 196);
+            using var sn = snake.Detach();
+            _ink.Line(sn, Tone.Leaf, 3);
+        }
+        var man = new Person { Cx = 54, Top = 150, H = 130, Robe = Tone.Skin, Trim = Tone.Skin, Belt = false, Turn = 0.5f, RightHand = Pt(84, 200), Hem = 0.3f, HairTone = Tone.Dark };
+        man.Draw(_ink);
+        var woman = new Person { Cx = 146, Top = 152, H = 128, Robe = Tone.Skin, Trim = Tone.Skin, Belt = false, Turn = -0.5f, Hair = HairStyle.Long, HairTone = Tone.Metal, LeftHand = Pt(118, 174), Hem = 0.32f };
+        woman.Draw(_ink);
+        // a veil of leaves keeps them modest
+        S(Leaf(46, 226, 16, -10, 0.5f), Tone.Leaf);
+        S(Leaf(140, 228, 16, -10, 0.5f), Tone.Leaf);
     }
 
     private void Chariot()
     {
-        // city walls behind
-        for (int i = 0; i < 5; i++) S(Rect(i * 42, 112 + (i % 2) * 8, 34, 40), Tone.Sky);
-        // canopy of stars on four posts
-        S(Rect(42, 36, 116, 14), Tone.Main);
-        for (int i = 0; i < 6; i++) S(Star(52 + i * 19, 43, 5, 2, 6), Tone.Metal);
-        L(Open(48, 50, 48, 170), Tone.Metal, 3);
-        L(Open(152, 50, 152, 170), Tone.Metal, 3);
-        var b = Figure(_ink, 100, 60, 130, Tone.Light, Pt(72, 120), Pt(132, 108), spread: 0.42f);
-        S(Crown(b.Cx, b.HeadY - b.HeadR * 0.6f, b.HeadR * 2.2f, b.HeadR * 1.2f, 1), Tone.Metal);
-        L(Open(132, 112, 140, 66), Tone.Metal, 2.4f);
-        // the car itself, with a winged disc on its front
-        S(Rect(40, 160, 120, 62), Tone.Second);
-        S(Circle(100, 184, 9), Tone.Metal);
-        S(Wing(92, 186, 26, 12, true), Tone.Metal);
-        S(Wing(108, 186, 26, 12, false), Tone.Metal);
+        _sc.Sky(150);
+        // the walled city behind, a river before it
+        for (int i = 0; i < 6; i++)
+        {
+            float x = i * 36 - 6, top = 108 + (i % 2) * 10;
+            S(Rect(x, top, 30, 52), Tone.Sky);
+            for (int k = 0; k < 3; k++) S(Rect(x + 2 + k * 10, top - 6, 6, 7), Tone.Sky);
+        }
+        S(Hills(-2, W + 2, H + 2, 40, 156, 160, 160), Tone.Leaf);
+        _sc.Pool(-2, W + 2, 230, 250);
+        // the canopy of stars on four posts
+        using (var canopy = new SKPathBuilder())
+        {
+            canopy.MoveTo(40, 52);
+            canopy.QuadTo(100, 30, 160, 52);
+            canopy.LineTo(160, 60);
+            for (int i = 0; i < 6; i++) canopy.QuadTo(150 - i * 20, 68, 140 - i * 20, 60);
+            canopy.Close();
+            using var cp = canopy.Detach();
+            _ink.Shape(cp, Tone.Main);
+        }
+        for (int i = 0; i < 5; i++) S(Star(56 + i * 22, 50 - (i == 2 ? 4 : i % 4 == 0 ? 0 : 3), 4.5f, 1.8f, 6), Tone.Metal);
+        L(Open(46, 60, 46, 170), Tone.Metal, 3);
+        L(Open(154, 60, 154, 170), Tone.Metal, 3);
+        var p = new Person
+        {
+            Cx = 100, Top = 70, H = 150, Robe = Tone.Metal, Cloak = Tone.Accent, Trim = Tone.Accent, Turn = 0.1f,
+            LeftHand = Pt(76, 146), RightHand = Pt(128, 120),
+        };
+        var b = p.Draw(_ink);
+        // the crescent shoulder-plates and the star on the brow
+        S(Crescent(b.Cx - 17, b.ShoulderY + 8, 7, 0, -4), Tone.Light);
+        S(Crescent(b.Cx + 17, b.ShoulderY + 8, 7, 0, -4), Tone.Light);
+        S(Star(b.HeadX, b.HeadY - b.HeadR * 0.9f, 6, 2.4f, 8), Tone.Metal);
+        L(Open(128, 126, 138, 72), Tone.Metal, 2.2f);
+        S(Circle(138, 70, 3.5f), Tone.Metal);
+        // the car of stone, a winged disc on its front
+        using (var car = RoundRect(36, 160, 128, 66, 4)) { _ink.Shape(car, Tone.Second); _ink.Shade(car, 0.25f, Tone.Second); }
+        S(RoundRect(30, 154, 140, 10, 3), Tone.Metal);
+        Wings(100, 186, 30, 12, Tone.Metal);
+        _ink.Circle(100, 182, 7, Tone.Metal);
+        S(Circle(62, 232, 14), Tone.Metal);
+        S(Circle(138, 232, 14), Tone.Metal);
+        L(Rays(62, 232, 2, 12, 8), Tone.Dark, 1.2f);
+        L(Rays(138, 232, 2, 12, 8), Tone.Dark, 1.2f);
         // two sphinxes, dark and light
-        Sphinx(_ink, 14, 286, 70, Tone.Dark, true);
-        Sphinx(_ink, 116, 286, 70, Tone.Light, false);
+        Sphinx(_ink, 8, 288, 74, Tone.Dark, true);
+        Sphinx(_ink, 118, 288, 74, Tone.Light, false);
     }
 
     private void Strength()
     {
-        L(Lemniscate(90, 38, 38), Tone.Accent, 2.4f);
-        Ground(250);
-        var b = Figure(_ink, 70, 58, 210, Tone.Light, Pt(116, 176), Pt(126, 196), spread: 0.5f);
-        // garland of flowers
-        for (int i = 0; i < 6; i++) S(Rose(b.Cx - 22 + i * 9, b.ShoulderY + 18 + (i % 2) * 4, 4), Tone.Accent);
-        // the lion, its jaw held shut by her hands
-        Quadruped(_ink, 92, 270, 96, Beast.Lion, false, Tone.Metal, Tone.Accent);
-        _ink.Circle(121, 186, 4, b.Cx > 0 ? Tone.Skin : Tone.Skin);
+        _sc.Sky(210);
+        _sc.Land(196, 262, Tone.Sky, Tone.Leaf, 8);
+        _sc.Grass(0, W, 290, 6, 8);
+        L(Lemniscate(60, 64, 30), Tone.Accent, 2.2f);
+        var woman = new Person
+        {
+            Cx = 58, Top = 84, H = 196, Robe = Tone.Light, Hair = HairStyle.Long, HairTone = Tone.Metal, Trim = Tone.Leaf,
+            Turn = 0.6f, Hem = 0.4f, ArmsLater = true,
+        };
+        // the lion comes to her, head low; her hands close its jaw
+        var b = woman.Draw(_ink);
+        var jaw = Beasts.Quadruped(_ink, 66, 286, 136, Beast.Lion, false, Tone.Metal, Tone.Accent, stride: 0);
+        woman.LeftHand = Pt(jaw.X - 4, jaw.Y - 14);
+        woman.RightHand = Pt(jaw.X + 4, jaw.Y + 4);
+        woman.DrawArms(_ink);
+        // a garland of flowers at her waist and in her hair
+        for (int i = 0; i < 6; i++) S(Rose(b.Cx - 16 + i * 6.5f, b.WaistY + (i % 2) * 3, 3.4f), Tone.Accent);
+        for (int i = 0; i < 5; i++) S(Rose(b.HeadX - 10 + i * 5, b.HeadY - b.HeadR * 0.85f + MathF.Abs(i - 2) * 1.5f, 2.8f), Tone.Accent);
     }
 
     private void Hermit()
     {
-        // a dark sky and a snowy peak
-        S(Poly(0, 300, 30, 250, 80, 230, 130, 250, 200, 240, 200, 300), Tone.Light);
-        for (int i = 0; i < 6; i++) S(Star(20 + i * 33, 24 + (i % 3) * 14, 3, 1.2f, 5), Tone.Accent);
-        // a grey cloak with a pointed hood
-        using (var cloak = new SKPath())
+        _sc.Sky(300, Mood.Night);
+        for (int i = 0; i < 7; i++) S(Star(16 + i * 30, 22 + (i % 3) * 14, 2.6f, 1.1f, 4), Tone.Light);
+        // a snowy summit under his feet
+        using (var peak = Poly(-2, 302, -2, 262, 40, 240, 90, 252, 150, 232, 202, 256, 202, 302)) { _ink.Shape(peak, Tone.Light); _ink.Shade(peak, 0.3f, Tone.Light); }
+        var p = new Person
         {
-            cloak.MoveTo(84, 58);
-            cloak.LineTo(62, 110);
-            cloak.CubicTo(54, 160, 46, 220, 40, 262);
-            cloak.LineTo(140, 262);
-            cloak.CubicTo(134, 200, 126, 150, 118, 106);
-            cloak.LineTo(100, 70);
-            cloak.Close();
-            _ink.Shape(cloak, Tone.Second);
-        }
-        _ink.Circle(98, 88, 12, Tone.Skin);
-        S(Poly(90, 96, 106, 96, 98, 136), Tone.Light);
-        // the staff in his left hand
-        L(Open(60, 120, 52, 268), Tone.Main, 3.4f);
-        // the raised lantern with a six-pointed star inside
-        L(Open(118, 120, 150, 110), Tone.Second, 6);
-        L(Open(150, 110, 150, 122), Tone.Metal, 1.6f);
-        S(Poly(140, 122, 160, 122, 164, 130, 160, 158, 140, 158, 136, 130), Tone.Metal);
-        S(Rect(142, 130, 16, 24), Tone.Light);
-        S(Star(150, 142, 9, 4.5f, 6), Tone.Accent);
-        L(Rays(150, 142, 20, 30, 12), Tone.Accent, 1.2f);
+            Cx = 92, Top = 60, H = 220, Robe = Tone.Second, Cloak = Tone.Second, Hair = HairStyle.Hood, Beard = true, Turn = 0.55f,
+            LeftHand = Pt(58, 150), RightHand = Pt(140, 110), WideSleeves = true, Hem = 0.46f, Trim = Tone.Dark, Belt = true,
+        };
+        // the staff in his left hand, behind the sleeve
+        L(Open(60, 104, 50, 276), Tone.Main, 3.2f);
+        p.Draw(_ink);
+        // the lantern with a six-pointed star shining inside
+        _sc.Glory(152, 140, 64, 14, Tone.Accent);
+        _sc.Halo(152, 140, 34, Tone.Accent, 170);
+        L(Open(140, 110, 152, 114), Tone.Metal, 1.4f);
+        L(Open(152, 114, 152, 122), Tone.Metal, 1.4f);
+        S(Poly(142, 122, 162, 122, 166, 130, 162, 160, 142, 160, 138, 130), Tone.Metal);
+        S(Rect(144, 130, 16, 26), Tone.Light);
+        S(Star(152, 143, 8, 4, 6), Tone.Accent);
     }
 
     private void Wheel()
     {
-        // four winged creatures in the corners, reading books
-        foreach (var (x, y, t) in new[] { (22f, 26f, Tone.Skin), (178f, 26f, Tone.Metal), (22f, 274f, Tone.Second), (178f, 274f, Tone.Accent) })
+        _sc.Sky(300, Mood.Day);
+        for (int i = 0; i < 3; i++) _sc.Cloudlet(30 + i * 70, 150 + (i % 2) * 30, 60);
+        // the four living creatures in the corners, reading in their clouds
+        var creatures = new[] { (24f, 30f, Tone.Skin), (176f, 30f, Tone.Metal), (24f, 270f, Tone.Second), (176f, 270f, Tone.Accent) };
+        foreach (var (x, y, t) in creatures)
         {
-            S(Cloud(x, y + 6, 40), Tone.Light);
-            _ink.Circle(x, y - 4, 9, t);
+            S(Cloud(x, y + 10, 44), Tone.Light);
+            Wings(x, y + 2, 18, 10, Tone.Light);
+            _ink.Circle(x, y - 2, 9, t);
+            S(RoundRect(x - 8, y + 8, 16, 8, 1.5f), Tone.Light);
         }
-        float cx = 100, cy = 160;
+        float cx = 100, cy = 156;
         _ink.Circle(cx, cy, 70, Tone.Accent);
-        _ink.Circle(cx, cy, 56, Tone.Main);
-        _ink.Circle(cx, cy, 26, Tone.Light);
-        L(Rays(cx, cy, 10, 56, 8, 22.5f), Tone.Metal, 2.4f);
+        _ink.Circle(cx, cy, 58, Tone.Main);
+        _ink.Circle(cx, cy, 30, Tone.Light);
+        L(Rays(cx, cy, 10, 58, 8, 22.5f), Tone.Metal, 2.2f);
         _ink.Circle(cx, cy, 9, Tone.Metal);
         string[] rim = { "T", "A", "R", "O" };
         for (int i = 0; i < 4; i++)
         {
             double a = (-90 + i * 90) * Math.PI / 180;
-            _ink.Letter(rim[i], cx + (float)Math.Cos(a) * 63, cy + (float)Math.Sin(a) * 63 + 5, 14, Tone.Dark, _letters);
+            _ink.Letter(rim[i], cx + (float)Math.Cos(a) * 64, cy + (float)Math.Sin(a) * 64 + 5, 13, Tone.Dark, _letters);
         }
-        // the sphinx with a sword on top, the snake going down on the left
-        S(Poly(86, 92, 90, 70, 110, 70, 114, 92), Tone.Second);
-        _ink.Circle(100, 64, 9, Tone.Skin);
-        L(Open(116, 90, 124, 48), Tone.Light, 2);
-        L(Wave(-60, 60, 0, 6, 30), Tone.Leaf, 3.5f);
-        using (var snake = new SKPath())
+        // signs of mercury, sulphur, water and salt on the spokes
+        for (int i = 0; i < 4; i++)
         {
-            snake.MoveTo(40, 88);
-            snake.CubicTo(10, 120, 50, 160, 18, 200);
-            snake.CubicTo(8, 214, 20, 226, 26, 236);
-            _ink.Line(snake, Tone.Leaf, 5);
+            double a = (-45 + i * 90) * Math.PI / 180;
+            S(Ring(cx + (float)Math.Cos(a) * 44, cy + (float)Math.Sin(a) * 44, 5, 1.6f), Tone.Dark);
         }
-        // the jackal-headed figure rising on the right
-        S(Poly(160, 232, 168, 196, 186, 196, 192, 232), Tone.Accent);
-        S(Poly(170, 196, 172, 176, 176, 186, 182, 176, 184, 196), Tone.Dark);
+        // the sphinx on top with the sword
+        Sphinx(_ink, 74, 90, 52, Tone.Second, true);
+        L(Open(118, 80, 124, 40), Tone.Light, 2);
+        // the serpent going down on the left
+        using (var snake = new SKPathBuilder())
+        {
+            snake.MoveTo(36, 96);
+            snake.CubicTo(6, 130, 50, 160, 16, 200);
+            snake.CubicTo(6, 214, 20, 226, 28, 236);
+            using var sn = snake.Detach();
+            _ink.Line(sn, Tone.Leaf, 4.5f);
+        }
+        // the jackal-headed one rising on the right
+        var anubis = new Person { Cx = 170, Top = 192, H = 90, Garment = Garment.Tunic, Robe = Tone.Accent, Legs = Tone.Accent, Face = FaceKind.Away, Hair = HairStyle.None, Skin = Tone.Accent, LeftHand = Pt(150, 214), Turn = -0.5f };
+        anubis.Draw(_ink);
+        S(Poly(164, 196, 166, 178, 171, 190, 176, 178, 178, 196, 160, 204, 156, 200), Tone.Dark);
     }
 
     private void Justice()
     {
-        Pillar(14, 40, 22, 285, Tone.Second, "");
-        Pillar(164, 40, 22, 285, Tone.Second, "");
-        S(Rect(36, 48, 128, 170), Tone.Accent);
-        var b = Figure(_ink, 100, 60, 224, Tone.Main, Pt(66, 160), Pt(134, 110), spread: 0.62f, cloak: Tone.Leaf);
-        S(Crown(b.Cx, b.HeadY - b.HeadR * 0.6f, b.HeadR * 2.2f, b.HeadR * 1.1f, 3), Tone.Metal);
-        // the upright sword
-        SuitSign(_ink, Suit.Swords, 136, 70, 90);
-        // the scales
-        L(Open(66, 160, 66, 124), Tone.Metal, 2);
-        L(Open(42, 126, 90, 126), Tone.Metal, 2.4f);
-        foreach (float x in new[] { 42f, 90f })
+        _sc.Sky(300, Mood.Day);
+        Pillar(8, 36, 24, 288, Tone.Second, "");
+        Pillar(168, 36, 24, 288, Tone.Second, "");
+        using (var veil = Rect(32, 44, 136, 180)) { _ink.Shape(veil, Tone.Accent); _ink.Shade(veil, 0.2f, Tone.Accent); }
+        var p = new Person
         {
-            L(Open(x, 126, x - 9, 150), Tone.Metal, 1);
-            L(Open(x, 126, x + 9, 150), Tone.Metal, 1);
+            Cx = 100, Top = 68, H = 206, Seated = true, Robe = Tone.Main, Cloak = Tone.Leaf, Trim = Tone.Metal, Hair = HairStyle.Long,
+            HairTone = Tone.Dark, Hem = 0.6f, LeftHand = Pt(66, 162), RightHand = Pt(136, 118),
+        };
+        var b = p.Draw(_ink);
+        S(Crown(b.HeadX, b.HeadY - b.HeadR * 0.55f, b.HeadR * 2f, b.HeadR * 1.0f, 3), Tone.Metal);
+        S(RoundRect(b.HeadX - 3, b.HeadY - b.HeadR * 1.3f, 6, 5, 1), Tone.Accent);
+        // the upright sword
+        SuitSign(_ink, Suit.Swords, 137, 70, 104);
+        // the scales hanging from her hand
+        L(Open(66, 162, 66, 128), Tone.Metal, 1.8f);
+        L(Open(40, 128, 92, 128), Tone.Metal, 2.2f);
+        foreach (float x in new[] { 40f, 92f })
+        {
+            L(Open(x, 128, x - 9, 150), Tone.Metal, 0.9f);
+            L(Open(x, 128, x + 9, 150), Tone.Metal, 0.9f);
             using var pan = new SKPath();
             pan.MoveTo(x - 11, 150);
             pan.QuadTo(x, 162, x + 11, 150);
@@ -395,337 +712,489 @@ public sealed class Majors
 
     private void Hanged()
     {
-        Ground(272);
-        // a gate of living wood: two posts and a beam with fresh leaves
-        S(Rect(26, 40, 14, 246), Tone.Second);
-        S(Rect(160, 40, 14, 246), Tone.Second);
-        S(Rect(18, 26, 164, 16), Tone.Second);
-        for (int i = 0; i < 5; i++) S(Leaf(34 + i * 33, 27, 12, -70), Tone.Leaf);
-        L(Open(108, 42, 108, 66), Tone.Metal, 1.8f);
-        // the figure is drawn upright and then turned over, hanging by the right foot
-        var c = _ink.Canvas;
-        c.Save();
-        c.RotateDegrees(180, 100, 150);
-        // legs: one straight up to the rope, the other bent behind it in a figure four
-        L(Open(92, 196, 92, 236), Tone.Main, 10);
-        L(Open(92, 234, 92, 258), Tone.Main, 10); // straight leg ends at the rope (turned: top)
-        L(Open(106, 196, 128, 222), Tone.Main, 10);
-        L(Open(128, 222, 96, 230), Tone.Main, 10);
-        using (var tunic = Poly(84, 128, 116, 128, 122, 204, 78, 204)) _ink.Shape(tunic, Tone.Accent);
-        S(RoundRect(78, 188, 44, 8, 3), Tone.Metal);
-        // arms folded behind the back
-        L(Open(86, 134, 70, 170), Tone.Accent, 7);
-        L(Open(70, 170, 86, 190), Tone.Accent, 7);
-        L(Open(114, 134, 130, 170), Tone.Accent, 7);
-        L(Open(130, 170, 114, 190), Tone.Accent, 7);
-        // the head with its halo of light
-        S(SunRays(100, 110, 20, 30, 16), Tone.Metal);
-        _ink.Circle(100, 110, 19, Tone.Metal);
-        _ink.Circle(100, 110, 13, Tone.Skin);
-        c.Restore();
+        _sc.Sky(262);
+        _sc.Land(250, 276, Tone.Sky, Tone.Leaf, 12);
+        // a tau of living wood: two posts and a beam with fresh leaves
+        using (var post = RoundRect(24, 40, 14, 250, 4)) { _ink.Shape(post, Tone.Second); _ink.Shade(post, 0.4f, Tone.Second); }
+        using (var post = RoundRect(162, 40, 14, 250, 4)) { _ink.Shape(post, Tone.Second); _ink.Shade(post, 0.4f, Tone.Second); }
+        using (var beam = RoundRect(14, 26, 172, 16, 5)) { _ink.Shape(beam, Tone.Second); _ink.Shade(beam, 0.2f, Tone.Second); }
+        for (int i = 0; i < 6; i++) S(Leaf(28 + i * 29, 28, 12, -60 - (i % 2) * 40), Tone.Leaf);
+        L(Open(100, 40, 100, 62), Tone.Light, 1.8f);
+        // the figure is drawn upright and then turned over: one leg straight to the rope, the other bent
+        // behind its knee in a figure four, hands bound behind the back
+        C.Save();
+        C.RotateDegrees(180, 100, 150);
+        var p = new Person
+        {
+            Cx = 100, Top = 56, H = 186, Garment = Garment.Tunic, Robe = Tone.Accent, Legs = Tone.Main, Trim = Tone.Metal, ArmsBehind = true,
+            Hair = HairStyle.Long, HairTone = Tone.Metal,
+        };
+        float u = p.U;
+        p.RightFoot = Pt(100 + u * 0.15f, 56 + 186 - u * 0.1f);
+        p.LeftFoot = Pt(100 + u * 0.35f, 56 + u * 5.55f);
+        p.LeftKneeBend = -1;
+        p.LeftHand = Pt(100 - u * 0.4f, 56 + u * 3.6f);
+        p.RightHand = Pt(100 + u * 0.4f, 56 + u * 3.6f);
+        _sc.Halo(100, 56 + u * 0.5f, u * 1.4f, Tone.Metal, 200);
+        S(SunRays(100, 56 + u * 0.5f, u * 0.85f, u * 1.15f, 18), Tone.Metal);
+        p.Draw(_ink);
+        C.Restore();
     }
 
     private void Death()
     {
-        // the sun rising between two towers
-        S(Rect(0, 196, W, 104), Tone.Water);
-        Sun(100, 196, 20);
-        S(Rect(58, 132, 22, 74), Tone.Second);
-        S(Rect(120, 132, 22, 74), Tone.Second);
-        S(Poly(56, 132, 69, 112, 82, 132), Tone.Second);
-        S(Poly(118, 132, 131, 112, 144, 132), Tone.Second);
-        S(Hills(0, W, 300, 40, 240, 160, 250), Tone.Leaf);
-        // the white horse with its armoured rider
-        Quadruped(_ink, 40, 286, 100, Beast.Horse, true, Tone.Light, Tone.Dark);
-        var b = Figure(_ink, 86, 80, 110, Tone.Dark, Pt(54, 120), Pt(112, 140), spread: 0.52f);
-        // the skull
-        _ink.Circle(b.Cx, b.HeadY, b.HeadR, Tone.Light);
-        S(Circle(b.Cx - 3, b.HeadY - 1, 2.2f), Tone.Dark);
-        S(Circle(b.Cx + 3.5f, b.HeadY - 1, 2.2f), Tone.Dark);
+        _sc.Sky(196, Mood.Dawn);
+        // the sun rising between two towers over the river
+        Sun(100, 196, 18);
+        foreach (float x in new[] { 52f, 126f })
+        {
+            S(Rect(x, 132, 22, 70), Tone.Second);
+            S(Poly(x - 2, 132, x + 11, 110, x + 24, 132), Tone.Second);
+            S(RoundRect(x + 8, 146, 6, 10, 3), Tone.Dark);
+        }
+        _sc.Pool(-2, W + 2, 196, 226);
+        S(Hills(-2, W + 2, H + 2, 40, 226, 160, 232), Tone.Leaf);
+        // the white horse with the armoured rider
+        var head = Beasts.Quadruped(_ink, 30, 272, 106, Beast.Horse, true, Tone.Light, Tone.Dark, stride: 0.9f);
+        var rider = new Person
+        {
+            Cx = 88, Top = 88, H = 120, Garment = Garment.Tunic, Robe = Tone.Dark, Legs = Tone.Dark, Trim = Tone.Metal, Face = FaceKind.Skull,
+            Skin = Tone.Light, Hair = HairStyle.None, Turn = 0.6f, LeftFoot = Pt(96, 196), RightFoot = Pt(98, 196), LeftKneeBend = 1, RightKneeBend = 1,
+            LeftHand = Pt(60, 134), RightHand = Pt(head.X - 16, head.Y + 12),
+        };
+        var b = rider.Draw(_ink);
+        using (var helm = new SKPathBuilder())
+        {
+            helm.MoveTo(b.HeadX - b.HeadR * 0.8f, b.HeadY - b.HeadR * 0.2f);
+            helm.QuadTo(b.HeadX, b.HeadY - b.HeadR * 1.6f, b.HeadX + b.HeadR * 0.8f, b.HeadY - b.HeadR * 0.2f);
+            helm.Close();
+            using var h = helm.Detach();
+            _ink.Shape(h, Tone.Metal);
+        }
+        L(Open(head.X - 16, head.Y + 12, head.X - 2, head.Y + 4), Tone.Accent, 1);
         // the black banner with the white rose
-        L(Open(54, 124, 54, 30), Tone.Metal, 2.4f);
-        S(Poly(54, 32, 18, 36, 24, 60, 16, 84, 54, 80), Tone.Dark);
-        S(Rose(36, 57, 11), Tone.Light);
-        _ink.Circle(36, 57, 3.4f, Tone.Accent);
-        // a fallen crown
-        S(Crown(150, 292, 26, 12, 3), Tone.Metal);
+        L(Open(60, 142, 60, 26), Tone.Metal, 2.2f);
+        using (var flag = new SKPathBuilder())
+        {
+            flag.MoveTo(60, 28);
+            flag.QuadTo(40, 24, 18, 32);
+            flag.QuadTo(26, 50, 16, 74);
+            flag.QuadTo(38, 70, 60, 76);
+            flag.Close();
+            using var f = flag.Detach();
+            _ink.Shape(f, Tone.Dark);
+        }
+        S(Rose(37, 52, 11), Tone.Light);
+        _ink.Circle(37, 52, 3.2f, Tone.Accent);
+        // the fallen king on the ground, his crown rolled away
+        C.Save();
+        C.RotateDegrees(-90, 150, 282);
+        var king = new Person { Cx = 150, Top = 236, H = 96, Robe = Tone.Accent, Cloak = Tone.Main, Trim = Tone.Metal, Beard = true, HairTone = Tone.Light, Hair = HairStyle.Short, Hem = 0.3f };
+        king.Draw(_ink);
+        C.Restore();
+        S(Crown(184, 296, 18, 9, 3), Tone.Metal);
     }
 
     private void Temperance()
     {
-        // path to the sunrise between mountains
-        S(Hills(0, W, 220, 40, 150, 160, 160), Tone.Sky);
-        Sun(164, 150, 12);
-        S(Poly(150, 300, 160, 220, 170, 220, 196, 300), Tone.Light);
-        S(Water(0, 110, 236, 300, 2, 18), Tone.Water);
-        // irises by the water
-        for (int i = 0; i < 3; i++) S(Star(150 + i * 14, 262, 6, 2, 3), Tone.Accent);
-        S(Wing(100, 96, 84, 70, true), Tone.Light);
-        S(Wing(100, 96, 84, 70, false), Tone.Light);
-        var b = Figure(_ink, 100, 50, 200, Tone.Light, Pt(72, 150), Pt(128, 112), spread: 0.48f);
-        S(Circle(b.Cx, b.HeadY - 4, b.HeadR + 5), Tone.Metal);
-        _ink.Circle(b.Cx, b.HeadY, b.HeadR, Tone.Skin);
-        S(Poly(b.Cx, b.ShoulderY + 18, b.Cx - 10, b.ShoulderY + 34, b.Cx + 10, b.ShoulderY + 34), Tone.Accent);
-        // water poured from the upper cup into the lower
-        using (var stream = new SKPath())
+        _sc.Sky(210, Mood.Dawn);
+        // the path to the crown of light between the mountains
+        _sc.Land(200, 226, Tone.Sky, Tone.Leaf, 14, peaks: true);
+        Sun(166, 196, 10);
+        using (var path = new SKPathBuilder())
         {
-            stream.MoveTo(126, 104);
-            stream.CubicTo(100, 116, 86, 130, 76, 146);
-            _ink.Line(stream, Tone.Water, 3.4f);
+            path.MoveTo(146, 302);
+            path.CubicTo(150, 260, 178, 240, 166, 204);
+            path.LineTo(170, 204);
+            path.CubicTo(188, 240, 170, 262, 182, 302);
+            path.Close();
+            using var pt = path.Detach();
+            _ink.Shape(pt, Tone.Light);
         }
-        SuitSign(_ink, Suit.Cups, 130, 104, 24, -35);
-        SuitSign(_ink, Suit.Cups, 72, 152, 24);
+        _sc.Pool(-2, 112, 246, 302);
+        // irises by the water
+        for (int i = 0; i < 3; i++) _sc.Flower(140 + i * 16, 262 + (i % 2) * 8, 4.5f, Tone.Accent);
+        Wings(100, 100, 92, 76, Tone.Light);
+        var p = new Person
+        {
+            Cx = 100, Top = 52, H = 230, Robe = Tone.Light, Hair = HairStyle.Long, HairTone = Tone.Metal, Trim = Tone.Accent,
+            LeftHand = Pt(70, 160), RightHand = Pt(128, 116), WideSleeves = true, Turn = 0.2f, Hem = 0.36f,
+        };
+        var b = p.Draw(_ink);
+        _sc.Halo(b.HeadX, b.HeadY, b.HeadR * 1.9f, Tone.Metal, 160);
+        S(Circle(b.HeadX, b.HeadY - b.HeadR * 0.75f, 3), Tone.Metal);
+        // the triangle in the square on her breast
+        S(Rect(b.Cx - 8, b.ShoulderY + 14, 16, 16), Tone.Light);
+        S(Poly(b.Cx, b.ShoulderY + 16, b.Cx - 6, b.ShoulderY + 28, b.Cx + 6, b.ShoulderY + 28), Tone.Accent);
+        // water flowing from the upper cup into the lower
+        using (var stream = new SKPathBuilder())
+        {
+            stream.MoveTo(122, 108);
+            stream.CubicTo(100, 118, 84, 138, 74, 150);
+            using var st = stream.Detach();
+            _ink.Line(st, Tone.Water, 3);
+        }
+        SuitSign(_ink, Suit.Cups, 130, 106, 24, -40);
+        SuitSign(_ink, Suit.Cups, 70, 160, 24);
     }
 
     private void Devil()
     {
-        S(Rect(0, 0, W, H), Tone.Dark);
-        // bat wings and the horned head
-        S(Wing(100, 92, 92, 64, true), Tone.Second);
-        S(Wing(100, 92, 92, 64, false), Tone.Second);
-        using (var body = Poly(76, 90, 124, 90, 132, 170, 68, 170)) _ink.Shape(body, Tone.Main);
-        _ink.Circle(100, 66, 20, Tone.Main);
-        S(Poly(84, 56, 70, 22, 92, 48), Tone.Metal);
-        S(Poly(116, 56, 130, 22, 108, 48), Tone.Metal);
-        S(Circle(93, 64, 3), Tone.Accent);
-        S(Circle(107, 64, 3), Tone.Accent);
-        // the inverted pentagram on the brow
-        L(Pentagram(100, 30, 10, inverted: true), Tone.Accent, 1.6f);
-        // raised right hand, torch lowered in the left
-        L(Open(122, 100, 150, 84), Tone.Main, 7);
-        L(Open(78, 110, 60, 150), Tone.Main, 7);
-        L(Open(60, 150, 52, 176), Tone.Metal, 3);
-        S(Star(50, 182, 9, 4, 5, 90), Tone.Accent);
-        // the pedestal with a ring and chains to the two captives
-        S(Rect(62, 170, 76, 46), Tone.Second);
-        S(Ring(100, 200, 7, 2.5f), Tone.Metal);
-        foreach (var (x, t) in new[] { (46f, Tone.Skin), (154f, Tone.Skin) })
+        _sc.Sky(300, Mood.Storm);
+        using (var dark = Rect(0, 0, W, H)) _ink.Fill(dark, _ink.Style[Tone.Dark].WithAlpha(150));
+        Wings(100, 98, 96, 66, Tone.Second, bat: true);
+        // the horned beast squatting on the pedestal
+        var p = new Person
         {
-            _ink.Circle(x, 220, 10, t);
-            S(Poly(x - 3, 222, x - 6, 218, x - 5, 210), Tone.Metal);
-            S(Poly(x - 14, 290, x - 10, 232, x + 10, 232, x + 14, 290), t);
-            using var chain = new SKPath();
-            chain.MoveTo(100, 206);
-            chain.QuadTo((x + 100) / 2, 246, x, 236);
-            _ink.Stroke(chain, _ink.Style[Tone.Metal], 1.4f);
-            using var dash = SKPathEffect.CreateDash(new[] { 3f, 2f }, 0);
+            Cx = 100, Top = 46, H = 170, Seated = true, Robe = Tone.Main, Skin = Tone.Main, Trim = Tone.Dark, Hair = HairStyle.Short,
+            HairTone = Tone.Dark, Beard = true, Hem = 0.5f, RightHand = Pt(144, 84), LeftHand = Pt(62, 150), Belt = false,
+        };
+        var b = p.Draw(_ink);
+        S(Poly(b.HeadX - 9, b.HeadY - 8, b.HeadX - 26, b.HeadY - 34, b.HeadX - 4, b.HeadY - 14), Tone.Metal);
+        S(Poly(b.HeadX + 9, b.HeadY - 8, b.HeadX + 26, b.HeadY - 34, b.HeadX + 4, b.HeadY - 14), Tone.Metal);
+        L(Pentagram(b.HeadX, b.HeadY - b.HeadR - 14, 9, inverted: true), Tone.Accent, 1.5f);
+        // the torch held downwards
+        L(Open(62, 150, 54, 184), Tone.Metal, 2.6f);
+        S(Star(52, 190, 9, 4, 5, 90), Tone.Accent);
+        _sc.Halo(52, 190, 18, Tone.Accent, 150);
+        // the pedestal with a ring and chains to the two captives
+        using (var ped = Rect(60, 200, 80, 40)) { _ink.Shape(ped, Tone.Second); _ink.Shade(ped, 0.3f, Tone.Second); }
+        S(Ring(100, 220, 6, 2.2f), Tone.Metal);
+        foreach (var (x, turn, hair) in new[] { (42f, 0.4f, HairStyle.Short), (158f, -0.4f, HairStyle.Long) })
+        {
+            var q = new Person { Cx = x, Top = 196, H = 96, Garment = Garment.Tunic, Robe = Tone.Skin, Legs = Tone.Skin, Trim = Tone.Skin, Belt = false, Turn = turn, Hair = hair, HairTone = Tone.Metal };
+            var qb = q.Draw(_ink);
+            S(Poly(qb.HeadX - 4, qb.HeadY - qb.HeadR * 0.6f, qb.HeadX - 7, qb.HeadY - qb.HeadR * 1.5f, qb.HeadX - 1, qb.HeadY - qb.HeadR * 0.8f), Tone.Metal);
+            S(Poly(qb.HeadX + 4, qb.HeadY - qb.HeadR * 0.6f, qb.HeadX + 7, qb.HeadY - qb.HeadR * 1.5f, qb.HeadX + 1, qb.HeadY - qb.HeadR * 0.8f), Tone.Metal);
             for (int k = 0; k < 6; k++)
             {
-                float t2 = k / 6f;
-                float px = 100 + (x - 100) * t2, py = 206 + (30 * t2) + 14 * MathF.Sin(t2 * MathF.PI);
-                S(Ring(px, py, 3, 1.2f), Tone.Metal);
+                float t = k / 6f;
+                float px = 100 + (x - 100) * t, py = 226 + 6 * t + 12 * MathF.Sin(t * MathF.PI);
+                S(Ring(px, py, 2.6f, 1.0f), Tone.Metal);
             }
+            // the tails of the captives: a flame and a bunch of grapes
+            float tx = x + (x < 100 ? -12 : 12);
+            L(Open(x, 250, tx, 266, tx - (x < 100 ? 4 : -4), 276), Tone.Skin, 2);
+            S(Star(tx - (x < 100 ? 4 : -4), 278, 4, 2, 5), x < 100 ? Tone.Accent : Tone.Leaf);
         }
     }
 
     private void Tower()
     {
-        S(Rect(0, 0, W, H), Tone.Dark);
+        _sc.Sky(300, Mood.Storm);
+        using (var dark = Rect(0, 0, W, H)) _ink.Fill(dark, _ink.Style[Tone.Dark].WithAlpha(120));
+        _sc.Cloudlet(40, 60, 70, Tone.Second);
+        _sc.Cloudlet(160, 100, 60, Tone.Second);
         // the rock and the tower
-        S(Poly(20, 300, 50, 250, 150, 250, 180, 300), Tone.Second);
-        S(Poly(70, 252, 76, 80, 124, 80, 130, 252), Tone.Light);
-        S(Rect(70, 66, 60, 16), Tone.Light);
+        using (var rock = Poly(10, 302, 36, 256, 70, 244, 134, 246, 166, 258, 190, 302)) { _ink.Shape(rock, Tone.Second); _ink.Shade(rock, 0.3f, Tone.Second); }
+        using (var tower = Poly(70, 252, 76, 82, 124, 82, 130, 252)) { _ink.Shape(tower, Tone.Light); _ink.Shade(tower, 0.3f, Tone.Light); }
+        using (var courses = new SKPathBuilder())
+        {
+            for (float y = 100; y < 250; y += 12) { courses.MoveTo(74, y); courses.LineTo(126, y); }
+            using var cs = courses.Detach();
+            _ink.Fold(cs, Tone.Light);
+        }
+        S(Rect(68, 70, 64, 14), Tone.Light);
+        for (int i = 0; i < 4; i++) S(Rect(70 + i * 17, 62, 9, 9), Tone.Light);
+        // flames leaping from the windows
         for (int i = 0; i < 3; i++)
         {
-            S(RoundRect(86 + (i % 2) * 16, 110 + i * 44, 10, 18, 5), Tone.Dark);
-            S(Star(91 + (i % 2) * 16, 118 + i * 44, 9, 3, 5), Tone.Accent);
+            float wx = 86 + (i % 2) * 18, wy = 112 + i * 42;
+            S(RoundRect(wx, wy, 10, 18, 5), Tone.Dark);
+            using var flame = new SKPathBuilder();
+            flame.MoveTo(wx, wy + 4);
+            flame.QuadTo(wx - 6, wy - 4, wx + 2, wy - 14);
+            flame.QuadTo(wx + 4, wy - 4, wx + 8, wy - 10);
+            flame.QuadTo(wx + 14, wy - 2, wx + 10, wy + 4);
+            flame.Close();
+            using var f = flame.Detach();
+            _ink.Shape(f, Tone.Accent);
         }
-        // the crown thrown off the top
-        _ink.Canvas.Save();
-        _ink.Canvas.Translate(140, 54);
-        _ink.Canvas.RotateDegrees(28);
-        S(Crown(0, 0, 40, 20, 3), Tone.Metal);
-        _ink.Canvas.Restore();
-        // the lightning bolt
-        S(Poly(178, 0, 150, 40, 164, 42, 128, 78, 150, 70, 110, 112, 162, 56, 146, 56, 178, 18, 196, 0), Tone.Metal);
-        // falling figures and drops of fire
-        foreach (var (x, y, rot) in new[] { (36f, 120f, 150f), (162f, 170f, -140f) })
+        // the crown blown off the top
+        C.Save();
+        C.Translate(142, 50);
+        C.RotateDegrees(28);
+        S(Crown(0, 0, 34, 18, 3), Tone.Metal);
+        C.Restore();
+        // the lightning
+        _sc.Halo(150, 40, 60, Tone.Metal, 90);
+        S(Poly(186, 0, 156, 36, 170, 38, 132, 76, 154, 68, 112, 112, 166, 54, 150, 54, 184, 16, 202, 0), Tone.Metal);
+        // the two falling, headlong
+        foreach (var (x, y, rot, robe) in new[] { (34f, 150f, 160f, Tone.Main), (168f, 188f, -150f, Tone.Water) })
         {
-            _ink.Canvas.Save();
-            _ink.Canvas.Translate(x, y);
-            _ink.Canvas.RotateDegrees(rot);
-            Figure(_ink, 0, -30, 60, Tone.Main, new SKPoint(-18, -20), new SKPoint(18, -20), spread: 0.3f);
-            _ink.Canvas.Restore();
+            C.Save();
+            C.Translate(x, y);
+            C.RotateDegrees(rot);
+            var f = new Person
+            {
+                Cx = 0, Top = -40, H = 84, Garment = Garment.Tunic, Robe = robe, Legs = Tone.Second, Trim = Tone.Metal,
+                LeftHand = Pt(-18, -36), RightHand = Pt(16, -30), LeftFoot = Pt(-10, 40), RightFoot = Pt(12, 32), RightKneeBend = 1,
+            };
+            f.Draw(_ink);
+            C.Restore();
         }
-        for (int i = 0; i < 12; i++) S(Star(14 + i * 16, 20 + (i * 37) % 200, 4, 1.5f, 4), Tone.Accent);
+        for (int i = 0; i < 12; i++) S(Star(12 + i * 16, 24 + (i * 37) % 210, 3.5f, 1.4f, 4), Tone.Accent);
     }
 
     private void TheStar()
     {
-        S(Hills(0, W, 250, 30, 200, 150, 205), Tone.Leaf);
-        // the great star with seven small ones around
-        S(Star(100, 56, 34, 12, 8), Tone.Metal);
-        S(Star(100, 56, 20, 8, 8, -67.5f), Tone.Accent);
+        _sc.Sky(214, Mood.Night);
+        // the great star with seven small ones round it
+        _sc.Halo(100, 54, 60, Tone.Metal, 120);
+        S(Star(100, 54, 32, 11, 8), Tone.Metal);
+        S(Star(100, 54, 18, 7, 8, -67.5f), Tone.Accent);
         for (int i = 0; i < 7; i++)
         {
             double a = (200 + i * 140.0 / 6) * Math.PI / 180;
-            float x = 100 + (float)Math.Cos(a) * 78, y = 92 + (float)Math.Sin(a) * 62;
-            if (i == 3) { x = 100; y = 120; }
-            S(Star(x, y, 10, 4, 8), Tone.Metal);
+            float x = 100 + (float)Math.Cos(a) * 78, y = 96 + (float)Math.Sin(a) * 60;
+            if (i == 3) { x = 100; y = 118; }
+            S(Star(x, y, 8, 3.2f, 8), Tone.Metal);
         }
-        // the tree with the bird
-        L(Open(176, 250, 176, 170), Tone.Second, 4);
-        S(Oval(176, 164, 16, 14), Tone.Leaf);
-        S(Oval(176, 150, 6, 4), Tone.Accent);
-        // the pool
-        S(Water(0, W, 250, 300, 2.2f, 22), Tone.Water);
-        // the kneeling woman pouring from two jugs, one onto the land and one into the pool
-        using (var knee = new SKPath())
+        _sc.Land(206, 236, Tone.Sky, Tone.Leaf, 17);
+        // the tree with the bird on the hill
+        _sc.Tree(174, 236, 70);
+        S(Oval(176, 180, 6, 4), Tone.Accent);
+        _sc.Pool(110, W + 2, 254, 302);
+        // she kneels with one knee on the land and one foot at the water, pouring from two jugs
+        var p = new Person
         {
-            knee.MoveTo(82, 262);
-            knee.QuadTo(112, 246, 128, 262);
-            knee.LineTo(128, 270);
-            knee.LineTo(84, 270);
-            knee.Close();
-            _ink.Shape(knee, Tone.Skin);
-        }
-        var b = Figure(_ink, 94, 176, 92, Tone.Skin, Pt(56, 222), Pt(136, 220), spread: 0.56f);
-        using (var hair = new SKPath())
+            Cx = 100, Top = 124, H = 150, Garment = Garment.Tunic, Robe = Tone.Light, Legs = Tone.Skin, Trim = Tone.Accent, Hair = HairStyle.Long,
+            HairTone = Tone.Metal, Turn = 0.35f, Belt = false,
+        };
+        float u = p.U;
+        float hipY = 124 + u * 4.0f, ground = hipY + u * 1.85f;
+        // the left knee down on the bank, its shin lying back; the right knee raised, its foot at the water
+        p.LeftKnee = Pt(100 - u * 0.5f, ground - u * 0.1f);
+        p.LeftFoot = Pt(100 - u * 2.2f, ground - u * 0.05f);
+        p.RightKnee = Pt(100 + u * 1.55f, hipY - u * 0.35f);
+        p.RightFoot = Pt(100 + u * 1.75f, ground);
+        p.LeftHand = Pt(100 - u * 1.7f, 124 + u * 3.4f);
+        p.RightHand = Pt(100 + u * 1.75f, 124 + u * 3.0f);
+        p.ArmsLater = true;
+        var b = p.Draw(_ink);
+        var m1 = Jug(b.LeftHand.X - 4, b.LeftHand.Y + 2, 16, -110, Tone.Metal);
+        var m2 = Jug(b.RightHand.X + 4, b.RightHand.Y + 2, 16, 115, Tone.Metal);
+        p.DrawArms(_ink);
+        Pour(m1, Pt(m1.X - 16, ground + 10), -12, 3);
+        Pour(m2, Pt(m2.X + 12, 262), 10, 2);
+        // the stream on the land parts into five rivulets
+        using (var rv = new SKPathBuilder())
         {
-            hair.MoveTo(b.Cx - b.HeadR, b.HeadY);
-            hair.QuadTo(b.Cx - b.HeadR * 2.2f, b.HeadY + b.HeadR * 3, b.Cx - b.HeadR * 0.6f, b.HeadY + b.HeadR * 3.4f);
-            hair.LineTo(b.Cx - b.HeadR * 0.2f, b.HeadY + b.HeadR * 0.8f);
-            hair.Close();
-            _ink.Shape(hair, Tone.Metal);
+            for (int i = 0; i < 5; i++)
+            {
+                rv.MoveTo(m1.X - 16, ground + 10);
+                rv.QuadTo(m1.X - 24 + i * 6, ground + 20, m1.X - 36 + i * 14, ground + 34);
+            }
+            using var r = rv.Detach();
+            _ink.Line(r, Tone.Water, 1.1f);
         }
-        S(Poly(48, 214, 60, 212, 64, 230, 52, 236, 44, 226), Tone.Accent);
-        S(Poly(130, 212, 142, 212, 148, 228, 138, 236, 128, 226), Tone.Accent);
-        L(Open(46, 232, 36, 262), Tone.Water, 2.2f);
-        L(Open(146, 232, 156, 254), Tone.Water, 2.2f);
     }
 
     private void TheMoon()
     {
-        // the moon: a sun disc holding a crescent face, with rays
-        S(SunRays(100, 56, 36, 46, 32), Tone.Metal);
-        _ink.Circle(100, 56, 34, Tone.Light);
+        _sc.Sky(220, Mood.Night);
+        // the moon: a full disc holding a crescent face, with rays, shedding drops of dew
+        _sc.Halo(100, 56, 70, Tone.Light, 130);
+        S(SunRays(100, 56, 34, 46, 32), Tone.Metal);
+        _ink.Circle(100, 56, 33, Tone.Light);
         S(Crescent(100, 56, 30, 14), Tone.Metal);
-        for (int i = 0; i < 9; i++) S(Oval(30 + i * 18, 108 + (i % 3) * 6, 2, 3.5f), Tone.Metal);
-        // two towers at the sides
-        foreach (float x in new[] { 14f, 160f })
+        using (var face = new SKPathBuilder())
         {
-            S(Rect(x, 132, 26, 110), Tone.Second);
-            S(Poly(x - 3, 132, x + 13, 112, x + 29, 132), Tone.Second);
+            face.MoveTo(82, 46); face.QuadTo(88, 50, 94, 46);
+            face.MoveTo(86, 54); face.QuadTo(90, 64, 86, 66);
+            face.MoveTo(82, 74); face.QuadTo(88, 76, 92, 74);
+            using var f = face.Detach();
+            _ink.Feature(f, 0.9f);
+        }
+        for (int i = 0; i < 11; i++)
+        {
+            float x = 24 + i * 15.5f, y = 110 + (i % 3) * 7;
+            using var drop = new SKPathBuilder();
+            drop.MoveTo(x, y - 5);
+            drop.QuadTo(x + 3.5f, y + 1, x, y + 2.5f);
+            drop.QuadTo(x - 3.5f, y + 1, x, y - 5);
+            drop.Close();
+            using var d = drop.Detach();
+            _ink.Shape(d, Tone.Metal);
+        }
+        _sc.Land(206, 236, Tone.Sky, Tone.Leaf, 18, peaks: true);
+        // two towers at the sides
+        foreach (float x in new[] { 12f, 162f })
+        {
+            using (var t = Rect(x, 134, 26, 106)) { _ink.Shape(t, Tone.Second); _ink.Shade(t, 0.35f, Tone.Second); }
+            S(Poly(x - 3, 134, x + 13, 112, x + 29, 134), Tone.Second);
             S(RoundRect(x + 9, 150, 8, 14, 4), Tone.Dark);
         }
-        S(Hills(0, W, 270, 60, 210, 140, 214), Tone.Leaf);
-        // the winding path
-        using (var path = new SKPath())
+        // the winding path to the hills
+        using (var path = new SKPathBuilder())
         {
-            path.MoveTo(92, 272);
-            path.CubicTo(60, 240, 140, 220, 100, 150);
-            _ink.Line(path, Tone.Light, 5);
+            path.MoveTo(92, 262);
+            path.CubicTo(60, 246, 140, 228, 100, 206);
+            using var pt = path.Detach();
+            _ink.Line(pt, Tone.Light, 5);
         }
-        // the dog on the left, the wolf on the right, both howling
-        Quadruped(_ink, 36, 266, 48, Beast.Dog, true, Tone.Light);
-        Quadruped(_ink, 116, 266, 50, Beast.Wolf, false, Tone.Second);
-        // the pool with the crayfish climbing out
-        S(Water(0, W, 268, 300, 2, 20), Tone.Water);
-        S(Oval(100, 276, 12, 8), Tone.Accent);
+        // the dog on the left and the wolf on the right, howling at the moon
+        Beasts.Quadruped(_ink, 18, 262, 58, Beast.Dog, true, Tone.Light, stride: 0);
+        Beasts.Quadruped(_ink, 124, 262, 60, Beast.Wolf, false, Tone.Second, stride: 0);
+        // the pool, and the crayfish climbing out of it
+        _sc.Pool(-2, W + 2, 266, 302);
+        S(Oval(100, 278, 10, 7), Tone.Accent);
         for (int i = 0; i < 3; i++)
         {
-            L(Open(92, 276 + i * 3, 82, 270 + i * 5), Tone.Accent, 1.4f);
-            L(Open(108, 276 + i * 3, 118, 270 + i * 5), Tone.Accent, 1.4f);
+            L(Open(92, 278 + i * 3, 82, 272 + i * 5), Tone.Accent, 1.2f);
+            L(Open(108, 278 + i * 3, 118, 272 + i * 5), Tone.Accent, 1.2f);
         }
         foreach (float s in new[] { -1f, 1f })
         {
-            L(Open(100 + s * 6, 270, 100 + s * 14, 258), Tone.Accent, 2.4f);
-            S(Oval(100 + s * 15, 254, 4, 6), Tone.Accent);
+            L(Open(100 + s * 6, 272, 100 + s * 13, 262), Tone.Accent, 2.2f);
+            S(Oval(100 + s * 14, 258, 3.5f, 5.5f), Tone.Accent);
         }
     }
 
     private void TheSun()
     {
-        Sun(100, 66, 38, face: true);
-        // the wall and the sunflowers
-        S(Rect(0, 170, W, 44), Tone.Second);
-        for (int i = 0; i < 10; i++) L(Open(i * 20 + 10, 170, i * 20 + 10, 214), Tone.Dark, 0.8f);
+        _sc.Sky(200, Mood.Day);
+        _sc.Glory(100, 62, 220, 24, Tone.Accent);
+        Sun(100, 62, 34, face: true, rays: 20);
+        // the garden wall with sunflowers looking over it
+        using (var wall = Rect(-2, 178, W + 4, 42)) { _ink.Shape(wall, Tone.Second); _ink.Shade(wall, 0.15f, Tone.Second); }
+        using (var bricks = new SKPathBuilder())
+        {
+            for (int r = 0; r < 3; r++)
+            {
+                float y = 178 + r * 14;
+                bricks.MoveTo(0, y); bricks.LineTo(W, y);
+                for (int i = 0; i < 9; i++) { float x = i * 24 + (r % 2) * 12; bricks.MoveTo(x, y); bricks.LineTo(x, y + 14); }
+            }
+            using var br = bricks.Detach();
+            _ink.Fold(br, Tone.Second);
+        }
         for (int i = 0; i < 4; i++)
         {
-            float x = 28 + i * 48;
-            L(Open(x, 172, x, 150), Tone.Leaf, 2);
-            S(Star(x, 146, 10, 6, 10), Tone.Accent);
-            _ink.Circle(x, 146, 4.5f, Tone.Dark);
+            float x = 26 + i * 50;
+            L(Open(x, 182, x + 2, 154), Tone.Leaf, 2);
+            S(Leaf(x + 1, 170, 12, -30), Tone.Leaf);
+            S(Star(x + 2, 148, 11, 6, 12), Tone.Accent);
+            _ink.Circle(x + 2, 148, 4.5f, Tone.Dark);
         }
-        S(Hills(0, W, 300, 100, 250), Tone.Leaf);
-        // the white horse and the child with outstretched arms and a red banner
-        Quadruped(_ink, 50, 292, 96, Beast.Horse, true, Tone.Light, Tone.Second);
-        var b = Figure(_ink, 100, 166, 82, Tone.Skin, Pt(70, 176), Pt(134, 168), spread: 0.5f);
-        for (int i = 0; i < 5; i++) S(Rose(b.Cx - 10 + i * 5, b.HeadY - b.HeadR, 3), Tone.Accent);
-        L(Open(134, 168, 164, 110), Tone.Second, 2);
-        using (var banner = new SKPath())
+        S(Hills(-2, W + 2, H + 2, 100, 254), Tone.Leaf);
+        // the child on the white horse, arms open, the red banner streaming
+        var head = Beasts.Quadruped(_ink, 40, 292, 110, Beast.Horse, true, Tone.Light, Tone.Second, stride: 0.3f);
+        var child = new Person
         {
-            banner.MoveTo(164, 110);
-            banner.QuadTo(184, 120, 196, 112);
-            banner.QuadTo(186, 130, 196, 148);
-            banner.QuadTo(176, 142, 150, 142);
+            Cx = 94, Top = 150, H = 96, Garment = Garment.Tunic, Robe = Tone.Skin, Legs = Tone.Skin, Trim = Tone.Skin, Belt = false, Hair = HairStyle.Short,
+            HairTone = Tone.Metal, LeftHand = Pt(66, 166), RightHand = Pt(124, 160), LeftFoot = Pt(98, 236), RightFoot = Pt(102, 236), LeftKneeBend = 1, RightKneeBend = 1,
+        };
+        var b = child.Draw(_ink);
+        for (int i = 0; i < 5; i++) S(Rose(b.HeadX - 9 + i * 4.5f, b.HeadY - b.HeadR * 0.8f, 2.6f), Tone.Accent);
+        S(Leaf(b.HeadX + 2, b.HeadY - b.HeadR * 1.2f, 12, -70, 0.3f), Tone.Accent);
+        L(Open(124, 166, 154, 98), Tone.Second, 1.8f);
+        using (var banner = new SKPathBuilder())
+        {
+            banner.MoveTo(154, 98);
+            banner.CubicTo(170, 92, 180, 110, 198, 100);
+            banner.CubicTo(188, 118, 196, 132, 192, 142);
+            banner.CubicTo(176, 136, 164, 146, 146, 132);
             banner.Close();
-            _ink.Shape(banner, Tone.Accent);
+            using var bn = banner.Detach();
+            _ink.Shape(bn, Tone.Accent);
+            _ink.Shade(bn, 0.3f, Tone.Accent);
         }
+        _ = head;
     }
 
     private void Judgement()
     {
-        S(Hills(0, W, 300, 20, 196, 180, 190), Tone.Light);
-        S(Water(0, W, 236, 300, 2, 24), Tone.Water);
-        // the angel in the clouds with the trumpet and the cross banner
-        S(Cloud(100, 110, 190), Tone.Light);
-        S(Wing(100, 80, 70, 46, true), Tone.Accent);
-        S(Wing(100, 80, 70, 46, false), Tone.Accent);
-        _ink.Circle(100, 56, 12, Tone.Skin);
-        S(Poly(88, 100, 92, 70, 108, 70, 112, 100), Tone.Main);
-        using (var trumpet = Poly(104, 76, 150, 108, 164, 98, 168, 124, 146, 116, 102, 84)) _ink.Shape(trumpet, Tone.Metal);
-        S(Rect(150, 118, 30, 22), Tone.Light);
-        S(Rect(162, 118, 6, 22), Tone.Accent);
-        S(Rect(150, 126, 30, 6), Tone.Accent);
-        L(Rays(160, 112, 14, 24, 6, 20), Tone.Metal, 1.4f);
-        // three figures rising from open coffins with raised arms
-        foreach (var (x, t) in new[] { (44f, Tone.Skin), (100f, Tone.Skin), (156f, Tone.Skin) })
+        _sc.Sky(220, Mood.Day);
+        _sc.Land(214, 236, Tone.Light, Tone.Light, 20, peaks: true);
+        _sc.Pool(-2, W + 2, 236, 302);
+        // the angel in the clouds with the trumpet and the banner of the cross
+        _sc.Glory(100, 70, 150, 16, Tone.Accent, 180, 180);
+        Wings(100, 62, 76, 46, Tone.Accent);
+        var angel = new Person { Cx = 100, Top = 24, H = 120, Robe = Tone.Sky, Hair = HairStyle.Long, HairTone = Tone.Metal, Turn = 0.5f, LeftHand = Pt(114, 74), RightHand = Pt(128, 80), WideSleeves = true, Trim = Tone.Metal };
+        angel.Draw(_ink);
+        S(Cloud(100, 138, 170), Tone.Light);
+        S(Cloud(34, 150, 80), Tone.Light);
+        using (var trumpet = Poly(112, 70, 156, 96, 166, 84, 172, 112, 150, 106, 110, 78)) _ink.Shape(trumpet, Tone.Metal);
+        S(Rect(148, 108, 30, 22), Tone.Light);
+        S(Rect(160, 108, 6, 22), Tone.Accent);
+        S(Rect(148, 116, 30, 6), Tone.Accent);
+        L(Rays(168, 98, 14, 24, 6, 20), Tone.Metal, 1.2f);
+        // the dead rising from open coffins with raised arms
+        foreach (var (x, h, hair) in new[] { (40f, 80f, HairStyle.Short), (100f, 64f, HairStyle.Short), (160f, 80f, HairStyle.Long) })
         {
-            S(Rect(x - 24, 252, 48, 20), Tone.Second);
-            Figure(_ink, x, 198, 62, t, Pt(x - 20, 182), Pt(x + 20, 182), spread: 0.36f);
-            S(Rect(x - 26, 256, 52, 18), Tone.Second);
+            S(RoundRect(x - 26, 250, 52, 18, 2), Tone.Second);
+            var f = new Person { Cx = x, Top = 270 - h, H = h, Robe = Tone.Light, Trim = Tone.Light, Belt = false, Hair = hair, HairTone = Tone.Metal, Hem = 0.3f, LeftHand = Pt(x - h * 0.28f, 270 - h * 0.95f), RightHand = Pt(x + h * 0.28f, 270 - h * 0.95f), Turn = x < 100 ? 0.4f : x > 100 ? -0.4f : 0 };
+            f.Draw(_ink);
+            using (var lid = RoundRect(x - 28, 256, 56, 16, 2)) { _ink.Shape(lid, Tone.Second); _ink.Shade(lid, 0.3f, Tone.Second); }
         }
     }
 
     private void World()
     {
+        _sc.Sky(300, Mood.Day);
+        for (int i = 0; i < 3; i++) _sc.Cloudlet(40 + i * 60, 150 + (i % 2) * 40, 50);
         // the laurel wreath tied with ribbons at top and bottom
-        float cx = 100, cy = 150, rx = 64, ry = 102;
-        for (int i = 0; i < 36; i++)
+        float cx = 100, cy = 152, rx = 62, ry = 104;
+        using (var oval = Oval(cx, cy, rx, ry)) _ink.Fold(oval, Tone.Leaf);
+        for (int i = 0; i < 40; i++)
         {
-            double a = i * Math.PI * 2 / 36;
+            double a = i * Math.PI * 2 / 40;
             float x = cx + (float)Math.Cos(a) * rx, y = cy + (float)Math.Sin(a) * ry;
             float deg = (float)(a * 180 / Math.PI) + 90;
-            S(Leaf(x, y, 16, deg + 30, 0.4f), Tone.Leaf);
+            S(Leaf(x, y, 15, deg + 28, 0.38f), Tone.Leaf);
+            S(Leaf(x, y, 11, deg + 180 - 28, 0.38f), Tone.Leaf);
         }
         foreach (float y in new[] { cy - ry, cy + ry })
         {
-            S(Poly(cx - 16, y - 6, cx, y, cx - 16, y + 6), Tone.Accent);
-            S(Poly(cx + 16, y - 6, cx, y, cx + 16, y + 6), Tone.Accent);
+            S(Poly(cx - 18, y - 7, cx, y, cx - 18, y + 7), Tone.Accent);
+            S(Poly(cx + 18, y - 7, cx, y, cx + 18, y + 7), Tone.Accent);
             _ink.Circle(cx, y, 4, Tone.Accent);
         }
-        // the dancer with a wand in each hand, a sash across
-        var b = Figure(_ink, 100, 80, 150, Tone.Skin, Pt(70, 122), Pt(132, 174), spread: 0.28f);
-        using (var sash = new SKPath())
+        // the dancer, one leg crossed behind the other, a wand in each hand, the sash about her
+        var p = new Person
         {
-            sash.MoveTo(b.Cx - 14, b.ShoulderY + 6);
-            sash.CubicTo(b.Cx + 30, b.ShoulderY + 40, b.Cx - 30, b.ShoulderY + 70, b.Cx + 18, b.ShoulderY + 110);
-            _ink.Line(sash, Tone.Main, 6);
+            Cx = 100, Top = 70, H = 170, Garment = Garment.Tunic, Robe = Tone.Skin, Legs = Tone.Skin, Trim = Tone.Skin, Belt = false,
+            Hair = HairStyle.Long, HairTone = Tone.Metal, Turn = -0.4f, LeftHand = Pt(70, 118), RightHand = Pt(132, 170),
+        };
+        float u = p.U;
+        p.LeftFoot = Pt(100 - u * 0.1f, 70 + 170 - u * 0.12f);
+        p.RightFoot = Pt(100 - u * 0.45f, 70 + u * 5.7f);
+        p.RightKneeBend = 1;
+        var b = p.Draw(_ink);
+        using (var sash = new SKPathBuilder())
+        {
+            sash.MoveTo(b.Cx - 14, b.ShoulderY + 2);
+            sash.CubicTo(b.Cx + 28, b.ShoulderY + 30, b.Cx - 28, b.ShoulderY + 60, b.Cx + 16, b.ShoulderY + 82);
+            sash.CubicTo(b.Cx + 34, b.ShoulderY + 92, b.Cx + 26, b.ShoulderY + 120, b.Cx + 40, b.ShoulderY + 140);
+            sash.LineTo(b.Cx + 30, b.ShoulderY + 142);
+            sash.CubicTo(b.Cx + 20, b.ShoulderY + 120, b.Cx + 10, b.ShoulderY + 96, b.Cx - 12, b.ShoulderY + 86);
+            sash.CubicTo(b.Cx - 40, b.ShoulderY + 58, b.Cx + 10, b.ShoulderY + 30, b.Cx - 20, b.ShoulderY + 8);
+            sash.Close();
+            using var s = sash.Detach();
+            _ink.Shape(s, Tone.Main);
+            _ink.Shade(s, 0.3f, Tone.Main);
         }
-        L(Open(66, 104, 74, 140), Tone.Metal, 2.2f);
-        L(Open(128, 158, 136, 192), Tone.Metal, 2.2f);
+        L(Open(66, 102, 74, 136), Tone.Metal, 2);
+        L(Open(128, 154, 136, 188), Tone.Metal, 2);
         // the four living creatures: man, eagle, bull, lion
-        (float X, float Y, Tone T)[] corners = { (20, 24, Tone.Skin), (180, 24, Tone.Light), (20, 276, Tone.Second), (180, 276, Tone.Metal) };
+        (float X, float Y, Tone T)[] corners = { (22, 28, Tone.Skin), (178, 28, Tone.Light), (22, 272, Tone.Second), (178, 272, Tone.Metal) };
         foreach (var (x, y, t) in corners)
         {
-            S(Cloud(x, y + 8, 38), Tone.Light);
+            S(Cloud(x, y + 10, 42), Tone.Light);
             _ink.Circle(x, y, 11, t);
         }
-        S(Poly(172, 22, 186, 20, 178, 30), Tone.Accent);
-        S(Poly(10, 270, 14, 262, 18, 270), Tone.Light);
-        S(Poly(22, 270, 26, 262, 30, 270), Tone.Light);
-        S(Star(180, 276, 16, 11, 12, 0), Tone.Accent);
-        _ink.Circle(180, 276, 9, Tone.Metal);
+        S(Poly(170, 26, 186, 24, 178, 34), Tone.Accent);
+        S(Poly(10, 266, 14, 256, 18, 266), Tone.Light);
+        S(Poly(26, 266, 30, 256, 34, 266), Tone.Light);
+        S(Star(178, 272, 15, 10, 12, 0), Tone.Accent);
+        _ink.Circle(178, 272, 8.5f, Tone.Metal);
+        using (var face = new SKPathBuilder())
+        {
+            face.MoveTo(18, 26); face.LineTo(20, 26); face.MoveTo(24, 26); face.LineTo(26, 26);
+            face.MoveTo(19, 33); face.QuadTo(22, 35, 25, 33);
+            using var f = face.Detach();
+            _ink.Feature(f, 0.8f);
+        }
     }
 }

@@ -23,6 +23,9 @@ switch (cmd)
         Overview(args[1], args.Length >= 3 ? args[2..].Select(a => int.Parse(a, System.Globalization.CultureInfo.InvariantCulture)).ToArray()
             : new[] { -1, 0, 2, 9, 13, 17, 18, 21, 24, 40, 57, 75 });
         return 0;
+    case "pick" when args.Length >= 4:
+        Pick(args[1], args[2], args[3..].Select(a => int.Parse(a, System.Globalization.CultureInfo.InvariantCulture)).ToArray());
+        return 0;
     case "fonts":
     {
         var lib = new FontLibrary();
@@ -100,6 +103,31 @@ static void Overview(string outFile, int[] cards)
             using var img = SKImage.FromPixels(new SKImageInfo(p.Width, p.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul), data, p.Width * 4);
             c.DrawImage(img, SKRect.Create(pad + i * (tw + pad), pad + d * (th + pad), tw, th), sampling);
         }
+    }
+    using var snap = surface.Snapshot();
+    using var png = snap.Encode(SKEncodedImageFormat.Png, 90);
+    File.WriteAllBytes(outFile, png.ToArray());
+}
+
+// chosen cards of one deck at half size in rows of six, to look at the drawing closely
+static void Pick(string outFile, string prefix, int[] cards)
+{
+    var painter = new DeckPainter();
+    const int tw = 210, th = 360, pad = 6, cols = 6;
+    int rows = (cards.Length + cols - 1) / cols;
+    var info = new SKImageInfo(Math.Min(cols, cards.Length) * (tw + pad) + pad, rows * (th + pad) + pad);
+    using var surface = SKSurface.Create(info);
+    var c = surface.Canvas;
+    c.Clear(SKColor.Parse("#303030"));
+    var sampling = new SKSamplingOptions(SKCubicResampler.Mitchell);
+    var pics = new CardPicture[cards.Length];
+    Parallel.For(0, cards.Length, i => pics[i] = painter.Paint(prefix, cards[i]));
+    for (int i = 0; i < cards.Length; i++)
+    {
+        var p = pics[i];
+        using var data = SKData.CreateCopy(p.Rgba);
+        using var img = SKImage.FromPixels(new SKImageInfo(p.Width, p.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul), data, p.Width * 4);
+        c.DrawImage(img, SKRect.Create(pad + i % cols * (tw + pad), pad + i / cols * (th + pad), tw, th), sampling);
     }
     using var snap = surface.Snapshot();
     using var png = snap.Encode(SKEncodedImageFormat.Png, 90);

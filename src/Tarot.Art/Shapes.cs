@@ -231,66 +231,14 @@ public static class Shapes
     /// <summary>Where a drawn figure's parts ended up, so emblems can hang objects on it.</summary>
     public readonly record struct Body(float Cx, float HeadY, float HeadR, float ShoulderY, float ShoulderW, float Bottom)
     {
+        public SKPoint LeftHand { get; init; }
+        public SKPoint RightHand { get; init; }
+        public float HeadX { get; init; }
+        public float HeadTop { get; init; }
+        public float WaistY { get; init; }
+
         public SKPoint LeftShoulder => new(Cx - ShoulderW / 2, ShoulderY + HeadR * 0.3f);
         public SKPoint RightShoulder => new(Cx + ShoulderW / 2, ShoulderY + HeadR * 0.3f);
-    }
-
-    /// <summary>
-    /// A stylised standing or seated person: a bell-shaped robe, a head, arms reaching to the given hands.
-    /// Hands are in emblem units; null leaves an arm down along the robe.
-    /// </summary>
-    public static Body Figure(Ink ink, float cx, float top, float h, Tone robe, SKPoint? leftHand = null,
-        SKPoint? rightHand = null, Tone skin = Tone.Skin, float spread = 0.42f, Tone? cloak = null)
-    {
-        float r = h * 0.078f;
-        float headY = top + r;
-        float shY = top + r * 2.15f;
-        float sw = h * 0.24f;
-        float bottom = top + h;
-        float bw = h * spread;
-
-        var b = new Body(cx, headY, r, shY, sw, bottom);
-        if (cloak is { } ct)
-        {
-            using var cl = new SKPath();
-            cl.MoveTo(cx - sw * 0.55f, shY - r * 0.2f);
-            cl.CubicTo(cx - sw * 0.9f, shY + h * 0.2f, cx - bw * 0.62f, bottom - h * 0.2f, cx - bw * 0.62f, bottom);
-            cl.LineTo(cx + bw * 0.62f, bottom);
-            cl.CubicTo(cx + bw * 0.62f, bottom - h * 0.2f, cx + sw * 0.9f, shY + h * 0.2f, cx + sw * 0.55f, shY - r * 0.2f);
-            cl.Close();
-            ink.Shape(cl, ct);
-        }
-        using (var body = new SKPath())
-        {
-            body.MoveTo(cx - sw / 2, shY + r * 0.5f);
-            body.QuadTo(cx - sw / 2, shY - r * 0.1f, cx, shY - r * 0.15f);
-            body.QuadTo(cx + sw / 2, shY - r * 0.1f, cx + sw / 2, shY + r * 0.5f);
-            body.CubicTo(cx + sw * 0.55f, shY + h * 0.3f, cx + bw / 2, bottom - h * 0.25f, cx + bw / 2, bottom);
-            body.LineTo(cx - bw / 2, bottom);
-            body.CubicTo(cx - bw / 2, bottom - h * 0.25f, cx - sw * 0.55f, shY + h * 0.3f, cx - sw / 2, shY + r * 0.5f);
-            body.Close();
-            ink.Shape(body, robe);
-        }
-        Arm(ink, b.LeftShoulder, leftHand ?? new SKPoint(cx - sw * 0.62f, shY + h * 0.36f), robe, skin, h);
-        Arm(ink, b.RightShoulder, rightHand ?? new SKPoint(cx + sw * 0.62f, shY + h * 0.36f), robe, skin, h);
-        ink.Circle(cx, headY, r, skin);
-        return b;
-    }
-
-    private static void Arm(Ink ink, SKPoint from, SKPoint hand, Tone robe, Tone skin, float h)
-    {
-        float w = h * 0.055f;
-        // elbow bends outward a little
-        var mid = new SKPoint((from.X + hand.X) / 2, (from.Y + hand.Y) / 2);
-        float dx = hand.X - from.X, dy = hand.Y - from.Y;
-        float len = MathF.Max(1, MathF.Sqrt(dx * dx + dy * dy));
-        float side = from.X < hand.X ? 1 : -1;
-        var elbow = new SKPoint(mid.X - dy / len * h * 0.03f * side, mid.Y + dx / len * h * 0.03f * side);
-        using var arm = new SKPath();
-        arm.MoveTo(from);
-        arm.QuadTo(elbow, hand);
-        ink.Line(arm, robe, w);
-        ink.Circle(hand.X, hand.Y, w * 0.62f, skin);
     }
 
     /// <summary>A crown of points on a band, sitting on a head.</summary>
@@ -331,103 +279,7 @@ public static class Shapes
         return p;
     }
 
-    /// <summary>A four-legged beast in profile facing right (flip with the canvas): lion, dog, wolf, horse.</summary>
     public enum Beast { Lion, Dog, Wolf, Horse }
-
-    public static void Quadruped(Ink ink, float x, float ground, float len, Beast kind, bool faceRight, Tone tone, Tone maneTone = Tone.Accent)
-    {
-        var c = ink.Canvas;
-        c.Save();
-        if (!faceRight)
-        {
-            c.Translate(x * 2 + len, 0);
-            c.Scale(-1, 1);
-        }
-        float h = len * (kind == Beast.Horse ? 0.95f : 0.62f);
-        float legH = h * (kind == Beast.Horse ? 0.48f : 0.42f);
-        float bodyTop = ground - h + h * 0.15f;
-        float bodyBottom = ground - legH;
-        float legW = len * 0.09f;
-        // legs behind the body
-        using (var legs = new SKPath())
-        {
-            foreach (float lx in new[] { 0.12f, 0.25f, 0.7f, 0.83f })
-                legs.AddRoundRect(SKRect.Create(x + len * lx, bodyBottom - 4, legW, ground - bodyBottom + 4), legW * 0.4f, legW * 0.4f);
-            ink.Shape(legs, tone);
-        }
-        // tail
-        using (var tail = new SKPath())
-        {
-            tail.MoveTo(x + len * 0.08f, bodyTop + (bodyBottom - bodyTop) * 0.3f);
-            if (kind == Beast.Dog) tail.QuadTo(x - len * 0.15f, bodyTop - h * 0.1f, x - len * 0.05f, bodyTop - h * 0.25f);
-            else if (kind == Beast.Horse) tail.QuadTo(x - len * 0.12f, bodyTop + h * 0.2f, x - len * 0.08f, bodyBottom + h * 0.1f);
-            else tail.QuadTo(x - len * 0.2f, bodyBottom, x - len * 0.15f, bodyBottom + legH * 0.5f);
-            ink.Line(tail, tone, kind == Beast.Horse ? len * 0.07f : len * 0.04f);
-            if (kind == Beast.Lion) ink.Circle(x - len * 0.15f, bodyBottom + legH * 0.5f, len * 0.045f, maneTone);
-        }
-        using (var body = new SKPath())
-        {
-            body.AddRoundRect(new SKRect(x, bodyTop, x + len * 0.95f, bodyBottom + 2), h * 0.22f, h * 0.22f);
-            ink.Shape(body, tone);
-        }
-        float hx = x + len * 0.92f;
-        switch (kind)
-        {
-            case Beast.Lion:
-                ink.Circle(hx, bodyTop + h * 0.02f, h * 0.36f, maneTone);
-                using (var mane = Star(hx, bodyTop + h * 0.02f, h * 0.42f, h * 0.33f, 14, 0)) ink.Shape(mane, maneTone);
-                ink.Circle(hx + h * 0.05f, bodyTop + h * 0.04f, h * 0.2f, tone);
-                using (var snout = Oval(hx + h * 0.2f, bodyTop + h * 0.1f, h * 0.11f, h * 0.08f)) ink.Shape(snout, tone);
-                break;
-            case Beast.Dog:
-            case Beast.Wolf:
-            {
-                bool wolf = kind == Beast.Wolf;
-                float ny = bodyTop - h * (wolf ? 0.2f : 0.1f);
-                using var head = new SKPath();
-                // neck rising to a head that points up (howling) for the wolf, forward for the dog
-                head.MoveTo(hx - len * 0.12f, bodyTop + h * 0.15f);
-                head.LineTo(hx - len * 0.02f, ny - h * 0.1f);
-                if (wolf)
-                {
-                    head.LineTo(hx - len * 0.02f, ny - h * 0.35f); // ear
-                    head.LineTo(hx + len * 0.05f, ny - h * 0.2f);
-                    head.LineTo(hx + len * 0.22f, ny - h * 0.45f); // snout up
-                    head.LineTo(hx + len * 0.14f, ny - h * 0.05f);
-                }
-                else
-                {
-                    head.LineTo(hx + len * 0.0f, ny - h * 0.32f); // ear
-                    head.LineTo(hx + len * 0.07f, ny - h * 0.17f);
-                    head.LineTo(hx + len * 0.22f, ny - h * 0.05f); // snout forward
-                    head.LineTo(hx + len * 0.2f, ny + h * 0.07f);
-                    head.LineTo(hx + len * 0.08f, ny + h * 0.09f);
-                }
-                head.LineTo(hx + len * 0.08f, bodyTop + h * 0.3f);
-                head.Close();
-                ink.Shape(head, tone);
-                break;
-            }
-            case Beast.Horse:
-            {
-                using var neck = new SKPath();
-                neck.MoveTo(hx - len * 0.2f, bodyTop + h * 0.1f);
-                neck.LineTo(hx - len * 0.02f, bodyTop - h * 0.42f);
-                neck.LineTo(hx + len * 0.06f, bodyTop - h * 0.5f); // ear
-                neck.LineTo(hx + len * 0.1f, bodyTop - h * 0.42f);
-                neck.LineTo(hx + len * 0.28f, bodyTop - h * 0.2f); // muzzle
-                neck.LineTo(hx + len * 0.24f, bodyTop - h * 0.1f);
-                neck.LineTo(hx + len * 0.1f, bodyTop - h * 0.16f);
-                neck.LineTo(hx + len * 0.05f, bodyTop + h * 0.2f);
-                neck.Close();
-                ink.Shape(neck, tone);
-                using var mane = Open(hx - len * 0.16f, bodyTop + h * 0.02f, hx - len * 0.04f, bodyTop - h * 0.38f);
-                ink.Line(mane, maneTone, len * 0.05f);
-                break;
-            }
-        }
-        c.Restore();
-    }
 
     /// <summary>A sphinx lying down, facing the viewer's side given, with a striped head-cloth.</summary>
     public static void Sphinx(Ink ink, float x, float ground, float len, Tone tone, bool faceRight)
