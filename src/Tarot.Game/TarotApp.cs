@@ -11,6 +11,9 @@ public static class TarotApp
 {
     public const string FirstScreen = Screens.MainMenu;
 
+    /// <summary>The loading screen paints the coming reading's deck when it is not cached yet (desktop only).</summary>
+    public static bool PrepareDecksWhileLoading { get; private set; }
+
     /// <summary>The painted decks of the running application.</summary>
     public static DeckSpriteProvider? Decks { get; private set; }
 
@@ -27,6 +30,7 @@ public static class TarotApp
         host.Services.Sprites.AddProvider(new UiArt(fonts));
         Decks = DeckSpriteProvider.ForDataFolder(host.Services.Data.Root, fonts);
         host.Services.Sprites.AddProvider(Decks);
+        PrepareDecksWhileLoading = warmDecks;
         if (warmDecks) DeckWarmup.Start(Decks, host.Services.Log);
 
         world.RegisterScreen(Screens.MainMenu, MainMenuScreen.Build);

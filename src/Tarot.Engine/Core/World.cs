@@ -16,6 +16,7 @@ public sealed class World
     private readonly Dictionary<string, Action<World>> _screenBuilders = new(StringComparer.Ordinal);
     private string? _pendingScreen;
     private int _pendingScreenDelay;
+    private bool _pendingScreenAsync;
     private bool _inFrame;
 
     public World(Services services)
@@ -222,15 +223,20 @@ public sealed class World
         if (!_screenBuilders.ContainsKey(name)) throw new ArgumentException($"no screen named {name}");
         _pendingScreen = name;
         _pendingScreenDelay = 0;
+        _pendingScreenAsync = false;
         if (!_inFrame) ApplyPendingScreen();
     }
 
-    /// <summary>Opens a screen asynchronously: it is built one frame later, as a loaded scene would be.</summary>
+    /// <summary>
+    /// Opens a screen asynchronously: it is built one frame later, as a loaded scene would be, or later still while
+    /// a component of the current screen that is an <see cref="ILoadGate"/> is not ready.
+    /// </summary>
     public void OpenScreenAsync(string name)
     {
         if (!_screenBuilders.ContainsKey(name)) throw new ArgumentException($"no screen named {name}");
         _pendingScreen = name;
         _pendingScreenDelay = 1;
+        _pendingScreenAsync = true;
     }
 
     private void ApplyPendingScreen()
@@ -281,6 +287,7 @@ public sealed class World
         if (_pendingScreen != null)
         {
             if (_pendingScreenDelay > 0) _pendingScreenDelay--;
+            else if (_pendingScreenAsync && FindAll<ILoadGate>().Any(g => !g.IsReady)) { } // the loading screen is still at work
             else ApplyPendingScreen();
         }
     }
@@ -328,6 +335,14 @@ public sealed class World
             Services.Log.Error($"{c.GetType().Name}.{step} failed: {e.GetType().Name}: {e.Message}");
         }
     }
+}
+
+/// <summary>
+/// Work of the current screen that an asynchronous screen change waits for (a loading screen preparing pictures).
+/// </summary>
+public interface ILoadGate
+{
+    bool IsReady { get; }
 }
 
 /// <summary>Work that runs in a fixed slot of every frame after the tasks (tweens, animators, physics).</summary>

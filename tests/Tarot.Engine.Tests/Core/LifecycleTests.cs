@@ -180,3 +180,32 @@ internal sealed class Runs : Component
     public Runs(System.Action onUpdate) => _onUpdate = onUpdate;
     protected override void Update() => _onUpdate();
 }
+
+[Collection("engine")]
+public class LoadGateTests
+{
+    private sealed class Gate : Component, ILoadGate
+    {
+        public bool IsReady { get; set; }
+    }
+
+    [Fact]
+    public void An_asynchronous_screen_change_waits_for_the_loading_work_but_an_immediate_one_does_not()
+    {
+        using var f = new EngineFixture();
+        f.World.RegisterScreen("loading", w => new GameObject("gate", w).AddComponent<Gate>());
+        f.World.RegisterScreen("next", w => new GameObject("next", w));
+        f.World.OpenScreen("loading");
+        var gate = f.World.Find("gate")!.GetComponent<Gate>()!;
+        f.World.OpenScreenAsync("next");
+        f.Host.RunFrames(5);
+        Assert.Equal("loading", f.World.CurrentScreen);
+        gate.IsReady = true;
+        f.Host.RunFrames(1);
+        Assert.Equal("next", f.World.CurrentScreen);
+
+        f.World.OpenScreen("loading");
+        f.World.OpenScreen("next");
+        Assert.Equal("next", f.World.CurrentScreen);
+    }
+}
