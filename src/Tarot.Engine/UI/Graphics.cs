@@ -117,6 +117,11 @@ public sealed class Image : Graphic
     /// <summary>When set, the colour at the bottom edge (the top takes <see cref="Graphic.Color"/>).</summary>
     public Vector4? BottomColor { get; set; }
 
+    /// <summary>A soft shadow around a rounded rectangle: how far it spreads (UI units, 0 for none) and its colour.</summary>
+    public float ShadowSize { get; set; }
+    public Vector4 ShadowColor { get; set; } = new(0, 0, 0, 0.55f);
+    public Vector2 ShadowOffset { get; set; } = new(0, -4f);
+
     /// <summary>Keeps the sprite's proportions inside the rectangle.</summary>
     public bool PreserveAspect { get; set; }
 

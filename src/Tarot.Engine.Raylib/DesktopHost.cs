@@ -1,0 +1,295 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Tarot.Engine.Hosting;
+using Tarot.Engine.Platform;
+
+namespace Tarot.Engine.RaylibHost;
+
+/// <summary>How the desktop window is opened.</summary>
+public sealed class DesktopOptions
+{
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public string Title { get; set; } = "Таро";
+    public bool VSync { get; set; } = true;
+    /// <summary>
+    /// Multisampling: on, off, or null to decide by the GPU (off on a software rasteriser, where it halves the frame
+    /// rate; the UI and the card outlines are smoothed by their own shaders either way). TAROT_MSAA=0/1 overrides.
+    /// </summary>
+    public bool? Msaa { get; set; }
+    public bool Resizable { get; set; } = true;
+    public int MinWidth { get; set; } = 960;
+    public int MinHeight { get; set; } = 540;
+    public string? DataFolder { get; set; }
+    public string? ContentRoot { get; set; }
+    public ILog? Log { get; set; }
+}
+
+/// <summary>Frame times of the last frames, in milliseconds.</summary>
+public sealed class FrameStats
+{
+    private readonly List<double> _update = new(), _draw = new(), _frame = new();
+
+    public IReadOnlyList<double> Update => _update;
+    public IReadOnlyList<double> Draw => _draw;
+    public IReadOnlyList<double> Frame => _frame;
+
+    internal void Add(double update, double draw, double frame)
+    {
+        _update.Add(update);
+        _draw.Add(draw);
+        _frame.Add(frame);
+    }
+
+    public void Clear()
+    {
+        _update.Clear();
+        _draw.Clear();
+        _frame.Clear();
+    }
+
+    public static double Percentile(IReadOnlyList<double> values, double p)
+    {
+        if (values.Count == 0) return 0;
+        var sorted = values.OrderBy(v => v).ToArray();
+        double idx = p * (sorted.Length - 1);
+        int lo = (int)Math.Floor(idx), hi = (int)Math.Ceiling(idx);
+        return sorted[lo] + (sorted[hi] - sorted[lo]) * (idx - lo);
+    }
+}
+
+/// <summary>
+/// The desktop host: a Raylib window, the mouse as the primary pointer, the keyboard, the clipboard and the wheel.
+/// Each frame it reads input, steps the world, then draws the 3D scene (into a render target of the display's
+/// current size, scaled to the window, or straight into the window when the sizes agree) and the UI over it at
+/// window resolution.
+/// </summary>
+public sealed class DesktopHost : GameHost, IDisposable
+{
+    private readonly TextureCache _textures;
+    private readonly FontCache _fonts;
+    private readonly SceneRenderer _scene;
+    private readonly UIRenderer _ui;
+    private readonly Shader _composite;
+    private readonly RaylibDisplay _display;
+    private RenderTexture2D _target;
+    private bool _hasTarget;
+    private string? _screenshotPath;
+    private bool _disposed;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private double _lastFrameStart = -1;
+
+    private DesktopHost(HostOptions options, RaylibDisplay display) : base(options)
+    {
+        _display = display;
+        Input.Clipboard = () => Raylib.GetClipboardText_();
+        _textures = new TextureCache(Services.Sprites, Services.Log);
+        _fonts = new FontCache();
+        _scene = new SceneRenderer(_textures);
+        _ui = new UIRenderer(_textures, _fonts);
+        _composite = Raylib.LoadShaderFromMemory(Shaders.UiVertex, Shaders.CompositeFragment);
+        World.ScreenOpened += _ => _textures.ReleaseSprites();
+    }
+
+    public FrameStats Stats { get; } = new();
+
+    /// <summary>Window size in pixels.</summary>
+    public int WindowWidth => Raylib.GetScreenWidth();
+    public int WindowHeight => Raylib.GetScreenHeight();
+
+    public IDisplay Display => _display;
+
+    /// <summary>The shaders compiled (a broken GL setup shows here first).</summary>
+    public bool ShadersReady => _scene.ShaderReady;
+
+    public int LoadedTextures => _textures.Count;
+    public int LoadedFontAtlases => _fonts.Count;
+    public int LastDrawnUIElements => _ui.DrawnElements;
+    public int LastDrawnGlyphs => _ui.DrawnGlyphs;
+    public int LastDrawnCameras => _scene.DrawnCameras;
+
+    public bool ShouldClose => Raylib.WindowShouldClose();
+
+    /// <summary>Opens the window and builds the host on it.</summary>
+    public static DesktopHost Create(DesktopOptions o)
+    {
+        var env = Environment.GetEnvironmentVariable("TAROT_MSAA");
+        bool? msaa = env == "0" ? false : env == "1" ? true : o.Msaa;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Open(o, msaa ?? !GlInfo.LikelySoftwareRenderer());
+        Raylib.SetWindowMinSize(o.MinWidth, o.MinHeight);
+        Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the screens
+        var display = new RaylibDisplay();
+        var options = new HostOptions
+        {
+            DataFolder = o.DataFolder,
+            ContentRoot = o.ContentRoot,
+            Display = display,
+            Input = new RaylibInput(),
+            Log = o.Log,
+        };
+        return new DesktopHost(options, display);
+    }
+
+    private static void Open(DesktopOptions o, bool msaa)
+    {
+        var flags = (ConfigFlags)0;
+        if (o.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (o.VSync) flags |= ConfigFlags.VSyncHint;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(o.Width, o.Height, o.Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
+        Multisampled = msaa;
+    }
+
+    /// <summary>The window was opened with multisampling.</summary>
+    public static bool Multisampled { get; private set; }
+
+    /// <summary>Saves the window's picture to a file at the end of the next drawn frame.</summary>
+    public void RequestScreenshot(string path) => _screenshotPath = Path.GetFullPath(path);
+
+    /// <summary>One frame: input, world step, drawing. Returns the frame time used.</summary>
+    public float Frame()
+    {
+        double now = _clock.Elapsed.TotalSeconds;
+        float dt = _lastFrameStart < 0 ? 1f / 60f : (float)Math.Clamp(now - _lastFrameStart, 1e-4, 0.1);
+        _lastFrameStart = now;
+        var t0 = _clock.Elapsed.TotalMilliseconds;
+        Step(dt);
+        var t1 = _clock.Elapsed.TotalMilliseconds;
+        DrawFrame();
+        var t2 = _clock.Elapsed.TotalMilliseconds;
+        Stats.Add(t1 - t0, t2 - t1, t2 - t0);
+        return dt;
+    }
+
+    private void DrawFrame()
+    {
+        int ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
+        int rw = Math.Max(16, _display.Width), rh = Math.Max(16, _display.Height);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Color(10, 8, 12, 255));
+        bool direct = rw == ww && rh == wh;
+        if (direct)
+        {
+            _scene.Draw(World, ww, wh);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+            Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, ww, wh, 0, 0, 1));
+            Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        }
+        else
+        {
+            EnsureTarget(rw, rh);
+            Raylib.BeginTextureMode(_target);
+            Raylib.ClearBackground(new Color(10, 8, 12, 255));
+            _scene.Draw(World, rw, rh);
+            Raylib.EndTextureMode();
+            Raylib.BeginShaderMode(_composite);
+            Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, rw, -rh), new Rectangle(0, 0, ww, wh), Vector2.Zero, 0, Color.White);
+            Raylib.EndShaderMode();
+        }
+        if (_scene.DrawnCameras > 0)
+            Raylib.DrawTexturePro(_textures.Vignette, new Rectangle(0, 0, _textures.Vignette.Width, _textures.Vignette.Height),
+                new Rectangle(0, 0, ww, wh), Vector2.Zero, 0, Color.White);
+        _ui.Draw(World, ww, wh);
+        Rlgl.DrawRenderBatchActive();
+        if (_screenshotPath != null)
+        {
+            var img = Raylib.LoadImageFromScreen();
+            Directory.CreateDirectory(Path.GetDirectoryName(_screenshotPath)!);
+            Raylib.ExportImage(img, _screenshotPath);
+            Raylib.UnloadImage(img);
+            _screenshotPath = null;
+        }
+        Raylib.EndDrawing();
+    }
+
+    private void EnsureTarget(int w, int h)
+    {
+        if (_hasTarget && _target.Texture.Width == w && _target.Texture.Height == h) return;
+        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
+        _target = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        _hasTarget = true;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
+        _ui.Dispose();
+        _scene.Dispose();
+        Raylib.UnloadShader(_composite);
+        _textures.Dispose();
+        _fonts.Dispose();
+        (Services.Log as IDisposable)?.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    /// <summary>
+    /// The executable's entry: reads "--data DIR", "--size WxH" and "--screenshot FILE --after SECONDS", opens the
+    /// window, lets the game register its screens, opens the first one and runs until the window closes (or the
+    /// screenshot is saved). Returns the process exit code.
+    /// </summary>
+    public static int Run(string[] args, Action<GameHost> setup, string firstScreen)
+    {
+        var o = new DesktopOptions { DataFolder = HostOptions.DataFolderFromArgs(args) };
+        string? shot = Arg(args, "--screenshot");
+        double after = double.TryParse(Arg(args, "--after"), System.Globalization.NumberStyles.Float,
+            System.Globalization.CultureInfo.InvariantCulture, out var a) ? a : 3.0;
+        if (Arg(args, "--size") is { } size && TryParseSize(size, out var sw, out var sh))
+        {
+            o.Width = sw;
+            o.Height = sh;
+        }
+        DesktopHost? host = null;
+        try
+        {
+            host = Create(o);
+            setup(host);
+            host.World.OpenScreen(firstScreen);
+            var sinceStart = Stopwatch.StartNew();
+            bool requested = false;
+            while (!host.ShouldClose)
+            {
+                if (shot != null && !requested && sinceStart.Elapsed.TotalSeconds >= after)
+                {
+                    host.RequestScreenshot(shot);
+                    requested = true;
+                    host.Frame();
+                    break;
+                }
+                host.Frame();
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"the application stopped: {e}");
+            try { host?.Services.Log.Error($"the application stopped: {e.GetType().Name}: {e.Message}"); } catch (IOException) { }
+            return 1;
+        }
+        finally
+        {
+            host?.Dispose();
+        }
+    }
+
+    private static string? Arg(string[] args, string name)
+    {
+        for (int i = 0; i + 1 < args.Length; i++)
+            if (args[i] == name) return args[i + 1];
+        return null;
+    }
+
+    public static bool TryParseSize(string text, out int w, out int h)
+    {
+        w = h = 0;
+        var parts = text.ToLowerInvariant().Split('x');
+        return parts.Length == 2 && int.TryParse(parts[0], out w) && int.TryParse(parts[1], out h) && w >= 320 && h >= 200;
+    }
+}

@@ -1,0 +1,193 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Tarot.Engine.Platform;
+using Tarot.Engine.Resources;
+
+namespace Tarot.Engine.RaylibHost;
+
+/// <summary>
+/// Textures made from sprites on first use (with mipmaps), and the renderer's own generated pictures (white,
+/// soft dot, soft rectangle, vignette). Sprite textures are released when a screen closes.
+/// </summary>
+internal sealed class TextureCache : IDisposable
+{
+    private readonly Dictionary<string, Texture2D> _sprites = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _missing = new(StringComparer.Ordinal);
+    private readonly SpriteRegistry _registry;
+    private readonly ILog _log;
+
+    public TextureCache(SpriteRegistry registry, ILog log)
+    {
+        _registry = registry;
+        _log = log;
+        White = Make(4, 4, (_, _) => (255, 255, 255, 255), mipmaps: false);
+        SoftDot = Make(64, 64, (x, y) =>
+        {
+            float dx = (x + 0.5f) / 32f - 1f, dy = (y + 0.5f) / 32f - 1f;
+            float r = MathF.Sqrt(dx * dx + dy * dy);
+            float a = MathF.Max(0, 1 - r);
+            a = a * a * (3 - 2 * a);
+            return (255, 255, 255, (byte)(a * 255));
+        });
+        // a rectangle whose edge fades over the outer quarter on each side, for soft shadows
+        SoftRect = Make(64, 64, (x, y) =>
+        {
+            float ex = MathF.Min(x + 0.5f, 63.5f - x) / 16f, ey = MathF.Min(y + 0.5f, 63.5f - y) / 16f;
+            float a = Smooth(Math.Clamp(ex, 0, 1)) * Smooth(Math.Clamp(ey, 0, 1));
+            return (255, 255, 255, (byte)(a * 255));
+        });
+        Vignette = Make(128, 128, (x, y) =>
+        {
+            float dx = (x + 0.5f) / 64f - 1f, dy = (y + 0.5f) / 64f - 1f;
+            float r = MathF.Sqrt(dx * dx * 0.8f + dy * dy);
+            float a = Math.Clamp((r - 0.55f) / 0.75f, 0, 1);
+            return (8, 4, 6, (byte)(Smooth(a) * 200));
+        }, mipmaps: false);
+    }
+
+    public Texture2D White { get; }
+    public Texture2D SoftDot { get; }
+    public Texture2D SoftRect { get; }
+    public Texture2D Vignette { get; }
+
+    public int Count => _sprites.Count;
+
+    private static float Smooth(float t) => t * t * (3 - 2 * t);
+
+    /// <summary>The texture of a sprite, uploaded now if this is its first use; null when no one knows the name.</summary>
+    public Texture2D? Get(string? name)
+    {
+        if (name == null) return null;
+        if (_sprites.TryGetValue(name, out var t)) return t;
+        if (_missing.Contains(name)) return null;
+        var sprite = _registry.Get(name);
+        var pixels = sprite?.Pixels;
+        if (pixels == null)
+        {
+            _missing.Add(name);
+            _log.Info($"no picture for sprite {name}");
+            return null;
+        }
+        t = Upload(pixels, mipmaps: true);
+        sprite!.ReleasePixels();
+        _sprites[name] = t;
+        return t;
+    }
+
+    public static unsafe Texture2D Upload(PixelImage pixels, bool mipmaps)
+    {
+        var handle = GCHandle.Alloc(pixels.Rgba, GCHandleType.Pinned);
+        try
+        {
+            var img = new Image
+            {
+                Data = (void*)handle.AddrOfPinnedObject(),
+                Width = pixels.Width,
+                Height = pixels.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            var tex = Raylib.LoadTextureFromImage(img);
+            if (mipmaps && pixels.Width > 4 && pixels.Height > 4)
+            {
+                Raylib.GenTextureMipmaps(ref tex);
+                Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            }
+            else Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+            return tex;
+        }
+        finally { handle.Free(); }
+    }
+
+    private static Texture2D Make(int w, int h, Func<int, int, (byte r, byte g, byte b, byte a)> f, bool mipmaps = true)
+    {
+        var data = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                var (r, g, b, a) = f(x, y);
+                int i = (y * w + x) * 4;
+                data[i] = r; data[i + 1] = g; data[i + 2] = b; data[i + 3] = a;
+            }
+        return Upload(new PixelImage(w, h, data), mipmaps);
+    }
+
+    /// <summary>Drops the textures of the sprites (a screen has closed); the generated ones stay.</summary>
+    public void ReleaseSprites()
+    {
+        foreach (var t in _sprites.Values) Raylib.UnloadTexture(t);
+        _sprites.Clear();
+        _missing.Clear();
+    }
+
+    public void Dispose()
+    {
+        ReleaseSprites();
+        Raylib.UnloadTexture(White);
+        Raylib.UnloadTexture(SoftDot);
+        Raylib.UnloadTexture(SoftRect);
+        Raylib.UnloadTexture(Vignette);
+    }
+}
+
+/// <summary>A glyph atlas of one font file at one pixel size, with a lookup from character to glyph.</summary>
+internal sealed class FontAtlas
+{
+    public FontAtlas(Font font, int pixelSize, int ascentPx)
+    {
+        Font = font;
+        PixelSize = pixelSize;
+        AscentPx = ascentPx;
+        unsafe
+        {
+            for (int i = 0; i < font.GlyphCount; i++) Index[font.Glyphs[i].Value] = i;
+        }
+    }
+
+    public Font Font { get; }
+    public int PixelSize { get; }
+    public int AscentPx { get; }
+    public Dictionary<int, int> Index { get; } = new();
+}
+
+/// <summary>
+/// Atlases of the packaged fonts, one per file and pixel size in use, with Latin, Cyrillic and the typographic
+/// punctuation the texts use.
+/// </summary>
+internal sealed class FontCache : IDisposable
+{
+    private readonly Dictionary<(string, int), FontAtlas> _atlases = new();
+
+    public static readonly int[] Codepoints = BuildCodepoints();
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c <= 126; c++) list.Add(c);
+        for (int c = 0x400; c <= 0x45F; c++) list.Add(c);
+        list.AddRange(new[] { 0xA0, 0xAB, 0xBB, 0x2014, 0x2013, 0x2026, 0x2116, 0x2019, 0x2018, 0x201C, 0x201D, 0x201E, 0x2022, 0xB7, 0xA9, 0xB0, 0x2605, 0x2606 });
+        return list.Distinct().ToArray();
+    }
+
+    public int Count => _atlases.Count;
+
+    public FontAtlas Get(UI.Text.FontFace face, int pixelSize)
+    {
+        pixelSize = Math.Clamp(pixelSize, 6, 220);
+        var key = (face.Path, pixelSize);
+        if (_atlases.TryGetValue(key, out var a)) return a;
+        var font = Raylib.LoadFontEx(face.Path, pixelSize, Codepoints, Codepoints.Length);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        int ascent = (int)(face.Metrics.Ascender * face.Metrics.Scale(pixelSize));
+        a = new FontAtlas(font, pixelSize, ascent);
+        _atlases[key] = a;
+        return a;
+    }
+
+    public void Dispose()
+    {
+        foreach (var a in _atlases.Values) Raylib.UnloadFont(a.Font);
+        _atlases.Clear();
+    }
+}
