@@ -33,22 +33,109 @@ public sealed class Minors
 
     private void Ace(Suit suit)
     {
-        // a hand from a cloud offering the sign in a glory of light
-        L(Rays(100, 140, 70, 96, 24), Tone.Accent, 1.6f);
-        _ink.Circle(100, 140, 66, Tone.Light);
-        SuitSign(_ink, suit, 100, 130, 150);
-        S(Cloud(40, 236, 70), Tone.Light);
-        using (var hand = new SKPath())
+        var sc = new Scenery(_ink);
+        // a little country below, the gift held out of a cloud in a glory of light
+        sc.Sky(262, Mood.Day);
+        sc.Land(262, 274, Tone.Sky, Tone.Leaf, (uint)suit + 60, peaks: true);
+        sc.Glory(100, 132, 110, 28, Tone.Accent);
+        sc.Halo(100, 132, 80, Tone.Light, 200);
+        bool upright = suit is Suit.Wands or Suit.Swords;
+        var wrist = upright ? new SKPoint(84, 196) : new SKPoint(80, 210);
+        // the sleeve reaching out of the cloud
+        using (var sleeve = Person.Limb(new SKPoint(34, 222), new SKPoint(58, 212), wrist, 20, 16, 13)) _ink.Shape(sleeve, Tone.Light);
+        using (var cuff = Oval(wrist.X - 2, wrist.Y, 4, 7.5f)) _ink.Shape(cuff, Tone.Accent);
+        if (upright)
         {
-            hand.MoveTo(50, 232);
-            hand.QuadTo(74, 214, 92, 214);
-            hand.LineTo(110, 212);
-            hand.QuadTo(114, 220, 106, 224);
-            hand.LineTo(78, 234);
-            hand.Close();
-            _ink.Shape(hand, Tone.Skin);
+            SuitSign(_ink, suit, 100, 118, 170);
+            Fist(100, 190);
         }
-        for (int i = 0; i < 3; i++) S(Leaf(70 + i * 30, 268 + (i % 2) * 8, 14, -90 - 20 + i * 20), Tone.Leaf);
+        else
+        {
+            PalmUp(wrist, 104);
+            float sh = suit == Suit.Cups ? 120 : 104;
+            SuitSign(_ink, suit, 104, wrist.Y - 10 - sh * (suit == Suit.Cups ? 0.46f : 0.5f), sh);
+        }
+        S(Cloud(30, 222, 62), Tone.Light);
+        for (int i = 0; i < 5; i++)
+        {
+            // falling drops of grace
+            float x = 56 + i * 22, y = 240 + (i % 2) * 10;
+            S(Leaf(x, y, 7, 90, 0.45f), Tone.Accent);
+        }
+        for (int i = 0; i < 4; i++) sc.Flower(28 + i * 48, 284 + (i % 2) * 6, 4, i % 2 == 0 ? Tone.Accent : Tone.Light);
+    }
+
+    /// <summary>A closed hand round an upright shaft: four fingers over the front, the thumb across.</summary>
+    private void Fist(float x, float y)
+    {
+        using (var palm = RoundRect(x - 12, y - 11, 20, 22, 7)) _ink.Shape(palm, Tone.Skin);
+        using var pb = new SKPathBuilder();
+        for (int i = 1; i < 4; i++)
+        {
+            pb.MoveTo(x - 1, y - 11 + i * 5.5f);
+            pb.LineTo(x + 8, y - 11 + i * 5.5f);
+        }
+        pb.MoveTo(x - 11, y - 7);
+        pb.QuadTo(x - 2, y - 12, x + 4, y - 9);
+        using var lines = pb.Detach();
+        _ink.Feature(lines, 0.8f);
+    }
+
+    /// <summary>An open hand, palm up, with the fingers curling up at the far side.</summary>
+    private void PalmUp(SKPoint wrist, float endX)
+    {
+        using var pb = new SKPathBuilder();
+        pb.MoveTo(wrist.X, wrist.Y - 7);
+        pb.QuadTo((wrist.X + endX) / 2, wrist.Y - 4, endX, wrist.Y - 16);
+        pb.QuadTo(endX + 8, wrist.Y - 18, endX + 6, wrist.Y - 8);
+        pb.QuadTo(endX + 2, wrist.Y + 8, wrist.X + 14, wrist.Y + 8);
+        pb.QuadTo(wrist.X + 4, wrist.Y + 8, wrist.X, wrist.Y + 6);
+        pb.Close();
+        using var hand = pb.Detach();
+        _ink.Shape(hand, Tone.Skin);
+        using var fb = new SKPathBuilder();
+        for (int i = 0; i < 3; i++)
+        {
+            fb.MoveTo(endX - 6 + i * 3, wrist.Y - 2 + i);
+            fb.QuadTo(endX + 2 + i * 1.5f, wrist.Y - 10, endX - 1 + i * 2, wrist.Y - 14);
+        }
+        using var fingers = fb.Detach();
+        _ink.Feature(fingers, 0.7f);
+    }
+
+    /// <summary>
+    /// The small ornament every numbered card carries: a soft light behind the signs, a vine along the foot with
+    /// a flower in the suit's colour, and tendrils curling up at the corners.
+    /// </summary>
+    private void Ornament(Suit suit)
+    {
+        var sc = new Scenery(_ink);
+        sc.Halo(100, 150, 130, Tone.Light, 120);
+        using (var vine = new SKPathBuilder())
+        {
+            vine.MoveTo(6, 282);
+            vine.CubicTo(40, 300, 70, 276, 100, 288);
+            vine.CubicTo(130, 300, 160, 276, 194, 284);
+            foreach (int s in new[] { -1, 1 })
+            {
+                float x0 = s < 0 ? 6 : 194;
+                vine.MoveTo(x0, 284);
+                vine.CubicTo(x0 - s * 2, 262, x0 + s * 16, 252, x0 + s * 16, 264);
+                vine.CubicTo(x0 + s * 16, 272, x0 + s * 6, 272, x0 + s * 8, 264);
+            }
+            using var v = vine.Detach();
+            _ink.Line(v, Tone.Leaf, 1.1f);
+        }
+        for (int i = 0; i < 8; i++)
+        {
+            float x = 18 + i * 23.5f;
+            if (MathF.Abs(x - 100) < 14) continue;
+            float y = 288 + MathF.Sin(x / 200 * MathF.PI * 4) * -6;
+            S(Leaf(x, y, 9, i % 2 == 0 ? -60 : -120, 0.4f), Tone.Leaf);
+        }
+        Tone bloom = suit switch { Suit.Wands => Tone.Accent, Suit.Cups => Tone.Water, Suit.Swords => Tone.Sky, _ => Tone.Metal };
+        S(Rose(100, 287, 6), bloom);
+        _ink.Circle(100, 287, 2, Tone.Metal);
     }
 
     /// <summary>Where n signs of a grid suit go, as fractions of the box.</summary>
@@ -74,23 +161,21 @@ public sealed class Minors
     {
         if (suit is Suit.Cups or Suit.Pentacles)
         {
+            Ornament(suit);
             float size = n <= 3 ? 62 : n <= 6 ? 54 : 46;
             foreach (var (fx, fy) in GridLayout(n))
-                SuitSign(_ink, suit, fx * 200, 20 + fy * 260, size);
-            // a low sprig keeps the bottom of the picture from being empty
-            for (int i = 0; i < 2; i++) S(Leaf(100, 290, 22, i == 0 ? -150 : -30), Tone.Leaf);
+                SuitSign(_ink, suit, fx * 200, 16 + fy * 256, size);
             return;
         }
+        Ornament(suit);
         // wands and swords cross in pairs as in the old packs, in one row or two tiers
-        if (n <= 5) Row(suit, n, 150, 200);
+        if (n <= 5) Row(suit, n, 144, 200);
         else
         {
             int upper = (n + 1) / 2;
-            Row(suit, upper, 84, 126);
-            Row(suit, n - upper, 218, 126);
+            Row(suit, upper, 80, 126);
+            Row(suit, n - upper, 210, 126);
         }
-        S(Leaf(100, 292, 22, -150), Tone.Leaf);
-        S(Leaf(100, 292, 22, -30), Tone.Leaf);
     }
 
     /// <summary>k signs in a row: one upright, two crossed, three side by side, four as two crosses, five as two
@@ -129,92 +214,251 @@ public sealed class Minors
         }
     }
 
+    private static SKPoint Pt(float x, float y) => new(x, y);
+
+    /// <summary>Each suit's country: the desert of fire, the sea, the windy heights, the fruitful garden.</summary>
+    private void CourtScene(Suit suit)
+    {
+        var sc = new Scenery(_ink);
+        switch (suit)
+        {
+            case Suit.Wands:
+                sc.Sky(214, Mood.Dawn);
+                // pyramids on the desert horizon
+                S(Poly(20, 214, 44, 180, 68, 214), Tone.Second);
+                S(Poly(150, 214, 168, 188, 186, 214), Tone.Second);
+                S(Hills(-2, 202, 302, 40, 212, 150, 216), Tone.Metal);
+                break;
+            case Suit.Cups:
+                sc.Sky(210, Mood.Day);
+                sc.Cloudlet(150, 44, 56);
+                sc.Pool(-2, 202, 206, 250);
+                S(Hills(-2, 202, 302, 40, 248, 160, 252), Tone.Leaf);
+                break;
+            case Suit.Swords:
+                sc.Sky(220, Mood.Storm);
+                sc.Cloudlet(40, 60, 70, Tone.Light);
+                sc.Cloudlet(160, 100, 60, Tone.Light);
+                // birds in the wind
+                for (int i = 0; i < 4; i++)
+                {
+                    float x = 30 + i * 44, y = 34 + (i % 2) * 16;
+                    L(Open(x - 5, y - 2, x, y + 1, x + 5, y - 2), Tone.Dark, 0.9f);
+                }
+                sc.Land(212, 244, Tone.Sky, Tone.Second, 31, peaks: true);
+                break;
+            default:
+                sc.Sky(200, Mood.Day);
+                sc.Land(190, 240, Tone.Sky, Tone.Leaf, 41);
+                for (int i = 0; i < 3; i++) sc.Tree(30 + i * 70, 232 - (i % 2) * 8, 40 + (i % 2) * 10);
+                break;
+        }
+        sc.Grass(0, 200, 294, 6, (uint)suit);
+    }
+
+    /// <summary>The sign a court figure holds, placed by the hand that holds it.</summary>
+    private void Held(Suit suit, SKPoint hand, float size, float angle = 0)
+    {
+        switch (suit)
+        {
+            case Suit.Wands:
+            {
+                // the staff passes through the fist, most of it above
+                float a = angle * MathF.PI / 180;
+                SuitSign(_ink, suit, hand.X + MathF.Sin(a) * size * 0.3f, hand.Y - MathF.Cos(a) * size * 0.3f, size, angle);
+                break;
+            }
+            case Suit.Swords:
+            {
+                float a = angle * MathF.PI / 180;
+                SuitSign(_ink, suit, hand.X + MathF.Sin(a) * size * 0.34f, hand.Y - MathF.Cos(a) * size * 0.34f, size, angle);
+                break;
+            }
+            default:
+                SuitSign(_ink, suit, hand.X, hand.Y - size * 0.45f, size, angle);
+                break;
+        }
+    }
+
     private void Court(Suit suit, int rank)
     {
-        var c = _ink.Canvas;
-        // the rank's emblem above a large sign of the suit, on a low pedestal
-        S(Poly(40, 300, 56, 262, 144, 262, 160, 300), Tone.Second);
-        S(Rect(52, 256, 96, 10), Tone.Metal);
+        CourtScene(suit);
+        Tone robe = suit switch { Suit.Wands => Tone.Accent, Suit.Cups => Tone.Water, Suit.Swords => Tone.Main, _ => Tone.Leaf };
+        Tone cloak = suit switch { Suit.Wands => Tone.Main, Suit.Cups => Tone.Light, Suit.Swords => Tone.Sky, _ => Tone.Accent };
         switch (rank)
         {
-            case 10: // page: the young messenger's feathered cap
-            {
-                using var cap = new SKPath();
-                cap.MoveTo(48, 96);
-                cap.CubicTo(52, 48, 148, 48, 152, 96);
-                cap.QuadTo(100, 108, 48, 96);
-                cap.Close();
-                _ink.Shape(cap, Tone.Main);
-                S(RoundRect(44, 90, 112, 14, 7), Tone.Accent);
-                using var feather = new SKPath();
-                feather.MoveTo(130, 84);
-                feather.CubicTo(170, 60, 184, 30, 176, 10);
-                feather.CubicTo(160, 34, 138, 56, 124, 80);
-                feather.Close();
-                _ink.Shape(feather, Tone.Light);
-                L(Open(128, 80, 174, 14), Tone.Accent, 1.2f);
-                break;
-            }
-            case 11: // knight: the horse's head of a chess knight
-            {
-                using var horse = new SKPath();
-                horse.MoveTo(64, 118);
-                horse.LineTo(72, 72);
-                horse.CubicTo(76, 40, 100, 22, 112, 22);
-                horse.LineTo(118, 8);
-                horse.LineTo(124, 24);
-                horse.CubicTo(146, 34, 160, 62, 164, 84);
-                horse.LineTo(150, 94);
-                horse.LineTo(124, 76);
-                horse.CubicTo(116, 90, 132, 104, 138, 118);
-                horse.Close();
-                _ink.Shape(horse, Tone.Light);
-                S(Circle(124, 44, 3.5f), Tone.Dark);
-                L(Open(84, 40, 74, 96), Tone.Accent, 4);
-                S(RoundRect(56, 114, 88, 12, 5), Tone.Metal);
-                break;
-            }
-            case 12: // queen: a rounded crown with pearls and a veil
-            {
-                using var veil = Poly(52, 120, 62, 76, 138, 76, 148, 120);
-                _ink.Shape(veil, Tone.Sky);
-                S(Crown(100, 110, 96, 60, 5), Tone.Metal);
-                for (int i = 0; i < 5; i++) S(Circle(100 - 38.4f + i * 19.2f, 54, 5), Tone.Light);
-                S(RoundRect(50, 100, 100, 14, 6), Tone.Accent);
-                for (int i = 0; i < 4; i++) S(Oval(68 + i * 21, 107, 4, 4), Tone.Light);
-                break;
-            }
-            default: // king: a closed crown with arches and a cross on an orb
-            {
-                using var crown = new SKPath();
-                crown.MoveTo(46, 118);
-                crown.LineTo(40, 62);
-                crown.LineTo(66, 84);
-                crown.LineTo(84, 46);
-                crown.LineTo(100, 78);
-                crown.LineTo(116, 46);
-                crown.LineTo(134, 84);
-                crown.LineTo(160, 62);
-                crown.LineTo(154, 118);
-                crown.Close();
-                _ink.Shape(crown, Tone.Metal);
-                S(RoundRect(42, 106, 116, 16, 4), Tone.Accent);
-                for (int i = 0; i < 3; i++) S(Star(66 + i * 34, 114, 5, 2.2f, 4, 0), Tone.Light);
-                _ink.Circle(100, 34, 9, Tone.Metal);
-                L(Open(100, 25, 100, 6), Tone.Metal, 3);
-                L(Open(92, 13, 108, 13), Tone.Metal, 3);
-                break;
-            }
+            case 10: Page(suit, robe, cloak); break;
+            case 11: Knight(suit, robe, cloak); break;
+            case 12: Queen(suit, robe, cloak); break;
+            default: King(suit, robe, cloak); break;
         }
-        // the suit's sign, large, held in a ring of leaves
-        for (int i = 0; i < 14; i++)
+    }
+
+    private void Page(Suit suit, Tone robe, Tone cloak)
+    {
+        // a youth standing on the land, gazing at the sign held up before him
+        var p = new Person
         {
-            double a = (100 + i * 340.0 / 13) * Math.PI / 180;
-            float x = 100 + (float)Math.Cos(a) * 62, y = 190 + (float)Math.Sin(a) * 62;
-            S(Leaf(x, y, 13, (float)(a * 180 / Math.PI) + 100, 0.4f), Tone.Leaf);
+            Cx = 92, Top = 66, H = 222, Garment = Garment.Tunic, Robe = robe, Cloak = cloak, Legs = Tone.Second, Trim = Tone.Metal,
+            Turn = 0.5f, Hair = HairStyle.Short, HairTone = Tone.Dark,
+        };
+        switch (suit)
+        {
+            case Suit.Wands: p.LeftHand = Pt(128, 160); p.RightHand = Pt(132, 132); break;
+            case Suit.Cups: p.LeftHand = Pt(110, 160); p.RightHand = Pt(134, 130); break;
+            case Suit.Swords: p.LeftHand = Pt(126, 120); p.RightHand = Pt(134, 112); p.Turn = -0.3f; break;
+            default: p.LeftHand = Pt(112, 128); p.RightHand = Pt(138, 126); break;
         }
-        c.Save();
-        SuitSign(_ink, suit, 100, 190, suit is Suit.Wands or Suit.Swords ? 118 : 86, suit is Suit.Wands or Suit.Swords ? 30 : 0);
-        c.Restore();
+        p.LeftFoot = Pt(80, 286);
+        p.RightFoot = Pt(110, 284);
+        var b = p.Draw(_ink);
+        // a soft cap with a long feather
+        using (var cap = Oval(b.HeadX, b.HeadY - b.HeadR * 0.75f, b.HeadR * 1.05f, b.HeadR * 0.45f)) _ink.Shape(cap, cloak);
+        S(Leaf(b.HeadX + 4, b.HeadY - b.HeadR, 26, -40, 0.25f), Tone.Accent);
+        switch (suit)
+        {
+            case Suit.Wands: Held(suit, b.RightHand, 170); break;
+            case Suit.Cups:
+                Held(suit, b.RightHand, 40);
+                // the fish looking out of the cup
+                S(Oval(b.RightHand.X + 2, b.RightHand.Y - 40, 6, 4), Tone.Accent);
+                break;
+            case Suit.Swords: Held(suit, b.RightHand, 150, 8); break;
+            default: Held(suit, b.RightHand, 46); break;
+        }
+    }
+
+    private void Knight(Suit suit, Tone robe, Tone cloak)
+    {
+        float stride = suit switch { Suit.Pentacles => 0.1f, Suit.Cups => 0.5f, _ => 1f };
+        var head = Beasts.Quadruped(_ink, 14, 290, 148, Beast.Horse, true, Tone.Light, Tone.Dark, stride);
+        float back = 290 - 148 * 0.4f - 148 * 0.3f;
+        // the rider in armour sits astride, one leg down the horse's flank
+        var p = new Person
+        {
+            Cx = 90, Top = back - 124 / 7.6f * 4.1f, H = 124, Garment = Garment.Tunic, Robe = Tone.Metal, Cloak = robe, Legs = Tone.Metal, Trim = cloak,
+            Turn = 0.6f, Hair = HairStyle.None,
+        };
+        float u = p.U;
+        p.LeftKnee = Pt(106, back + 10);
+        p.RightKnee = Pt(108, back + 12);
+        p.LeftFoot = Pt(100, back + 42);
+        p.RightFoot = Pt(102, back + 44);
+        p.LeftHand = Pt(head.X - 20, head.Y + 14);
+        p.RightHand = suit switch
+        {
+            Suit.Cups => Pt(130, back - 34),
+            Suit.Pentacles => Pt(128, back - 26),
+            _ => Pt(122, back - 66),
+        };
+        var b = p.Draw(_ink);
+        // the helmet with its plume, the reins to the bit
+        using (var helm = new SKPathBuilder())
+        {
+            helm.MoveTo(b.HeadX - b.HeadR * 0.85f, b.HeadY + b.HeadR * 0.1f);
+            helm.QuadTo(b.HeadX - b.HeadR * 0.9f, b.HeadY - b.HeadR * 1.4f, b.HeadX + b.HeadR * 0.2f, b.HeadY - b.HeadR * 1.1f);
+            helm.QuadTo(b.HeadX + b.HeadR * 0.95f, b.HeadY - b.HeadR * 0.9f, b.HeadX + b.HeadR * 0.85f, b.HeadY - b.HeadR * 0.1f);
+            helm.Close();
+            using var h = helm.Detach();
+            _ink.Shape(h, Tone.Metal);
+        }
+        for (int i = 0; i < 3; i++) S(Leaf(b.HeadX - 2, b.HeadY - b.HeadR * 1.1f, 22 - i * 3, -160 + i * 22, 0.3f), Tone.Accent);
+        L(Open(b.LeftHand.X, b.LeftHand.Y, head.X + 2, head.Y + 6), Tone.Dark, 0.9f);
+        switch (suit)
+        {
+            case Suit.Wands: Held(suit, b.RightHand, 120, 20); break;
+            case Suit.Cups: Held(suit, b.RightHand, 34); break;
+            case Suit.Swords: Held(suit, b.RightHand, 120, 30); break;
+            default: Held(suit, b.RightHand, 36); break;
+        }
+        _ = u;
+    }
+
+    private void Throne(float top, Tone tone)
+    {
+        using (var back = RoundRect(38, top, 124, 210, 8)) { _ink.Shape(back, tone); _ink.Shade(back, 0.2f, tone); }
+        using (var crest = new SKPathBuilder())
+        {
+            crest.MoveTo(38, top + 14);
+            crest.QuadTo(100, top - 30, 162, top + 14);
+            crest.Close();
+            using var c = crest.Detach();
+            _ink.Shape(c, tone);
+        }
+        using var fb = new SKPathBuilder();
+        fb.MoveTo(48, top + 20);
+        fb.LineTo(48, top + 196);
+        fb.MoveTo(152, top + 20);
+        fb.LineTo(152, top + 196);
+        using var f = fb.Detach();
+        _ink.Fold(f, tone);
+    }
+
+    private void Queen(Suit suit, Tone robe, Tone cloak)
+    {
+        Throne(58, Tone.Second);
+        var p = new Person
+        {
+            Cx = 100, Top = 74, H = 212, Seated = true, Robe = robe, Cloak = cloak, Trim = Tone.Metal, Hair = HairStyle.Long,
+            HairTone = Tone.Metal, Hem = 0.6f, WideSleeves = true, Turn = -0.3f,
+        };
+        switch (suit)
+        {
+            case Suit.Wands: p.RightHand = Pt(136, 164); p.LeftHand = Pt(70, 170); break;
+            case Suit.Cups: p.LeftHand = Pt(82, 176); p.RightHand = Pt(116, 178); p.Turn = 0; break;
+            case Suit.Swords: p.RightHand = Pt(136, 150); p.LeftHand = Pt(64, 118); break;
+            default: p.LeftHand = Pt(86, 186); p.RightHand = Pt(114, 186); p.Turn = 0; break;
+        }
+        var b = p.Draw(_ink);
+        S(Crown(b.HeadX, b.HeadY - b.HeadR * 0.55f, b.HeadR * 2.1f, b.HeadR * 1.1f, 5), Tone.Metal);
+        for (int i = 0; i < 5; i++) S(Circle(b.HeadX - b.HeadR * 0.84f + i * b.HeadR * 0.42f, b.HeadY - b.HeadR * 1.6f, 1.6f), Tone.Light);
+        switch (suit)
+        {
+            case Suit.Wands:
+                Held(suit, b.RightHand, 160);
+                // a sunflower in the other hand
+                S(Star(b.LeftHand.X - 4, b.LeftHand.Y - 12, 9, 5, 10), Tone.Accent);
+                _ink.Circle(b.LeftHand.X - 4, b.LeftHand.Y - 12, 3.5f, Tone.Dark);
+                break;
+            case Suit.Cups: Held(suit, Pt(100, 180), 52); break;
+            case Suit.Swords: Held(suit, b.RightHand, 150); break;
+            default: Held(suit, Pt(100, 196), 54); break;
+        }
+    }
+
+    private void King(Suit suit, Tone robe, Tone cloak)
+    {
+        Throne(52, Tone.Dark);
+        var p = new Person
+        {
+            Cx = 100, Top = 70, H = 216, Seated = true, Robe = robe, Cloak = cloak, Trim = Tone.Metal, Hair = HairStyle.Short,
+            HairTone = Tone.Light, Beard = true, Hem = 0.62f, Turn = 0.25f,
+        };
+        switch (suit)
+        {
+            case Suit.Wands: p.RightHand = Pt(138, 160); p.LeftHand = Pt(70, 190); break;
+            case Suit.Cups: p.RightHand = Pt(126, 176); p.LeftHand = Pt(68, 150); break;
+            case Suit.Swords: p.RightHand = Pt(136, 158); p.LeftHand = Pt(70, 196); p.Turn = 0; break;
+            default: p.RightHand = Pt(124, 190); p.LeftHand = Pt(70, 168); break;
+        }
+        var b = p.Draw(_ink);
+        S(Crown(b.HeadX, b.HeadY - b.HeadR * 0.55f, b.HeadR * 2.3f, b.HeadR * 1.35f, 3), Tone.Metal);
+        S(RoundRect(b.HeadX - b.HeadR * 1.15f, b.HeadY - b.HeadR * 0.75f, b.HeadR * 2.3f, b.HeadR * 0.35f, 1.5f), Tone.Accent);
+        switch (suit)
+        {
+            case Suit.Wands: Held(suit, b.RightHand, 160, 6); break;
+            case Suit.Cups:
+                Held(suit, b.RightHand, 40);
+                // the sceptre in the other hand
+                L(Open(b.LeftHand.X, b.LeftHand.Y + 14, b.LeftHand.X, b.LeftHand.Y - 40), Tone.Metal, 2.4f);
+                S(Circle(b.LeftHand.X, b.LeftHand.Y - 42, 4), Tone.Metal);
+                break;
+            case Suit.Swords: Held(suit, b.RightHand, 150); break;
+            default:
+                Held(suit, Pt(b.RightHand.X - 4, b.RightHand.Y + 8), 48);
+                L(Open(b.LeftHand.X, b.LeftHand.Y + 14, b.LeftHand.X, b.LeftHand.Y - 44), Tone.Metal, 2.4f);
+                _ink.Circle(b.LeftHand.X, b.LeftHand.Y - 48, 6, Tone.Metal);
+                break;
+        }
     }
 }

@@ -320,68 +320,183 @@ public static class Shapes
         c.Save();
         c.Translate(cx, cy);
         if (angleDeg != 0) c.RotateDegrees(angleDeg);
-        float w = h;
         switch (suit)
         {
-            case Suit.Wands:
-            {
-                using var staff = RoundRect(-h * 0.045f, -h / 2, h * 0.09f, h, h * 0.04f);
-                ink.Shape(staff, Tone.Second);
-                using var knob = Circle(0, -h / 2, h * 0.06f);
-                ink.Shape(knob, Tone.Metal);
-                for (int i = 0; i < 3; i++)
-                {
-                    float y = -h * 0.3f + i * h * 0.22f;
-                    float side = i % 2 == 0 ? 1 : -1;
-                    using var leaf = Leaf(side * h * 0.04f, y, h * 0.17f, side > 0 ? -35 : 215);
-                    ink.Shape(leaf, Tone.Leaf);
-                }
-                break;
-            }
-            case Suit.Cups:
-            {
-                float bw = w * 0.36f;
-                using var cup = new SKPath();
-                cup.MoveTo(-bw, -h * 0.45f);
-                cup.LineTo(bw, -h * 0.45f);
-                cup.CubicTo(bw, -h * 0.05f, bw * 0.4f, h * 0.05f, h * 0.05f, h * 0.08f);
-                cup.LineTo(h * 0.04f, h * 0.3f);
-                cup.QuadTo(bw * 0.9f, h * 0.38f, bw * 0.9f, h * 0.48f);
-                cup.LineTo(-bw * 0.9f, h * 0.48f);
-                cup.QuadTo(-bw * 0.9f, h * 0.38f, -h * 0.04f, h * 0.3f);
-                cup.LineTo(-h * 0.05f, h * 0.08f);
-                cup.CubicTo(-bw * 0.4f, h * 0.05f, -bw, -h * 0.05f, -bw, -h * 0.45f);
-                cup.Close();
-                ink.Shape(cup, Tone.Metal);
-                using var rim = Oval(0, -h * 0.45f, bw, h * 0.06f);
-                ink.Shape(rim, Tone.Water);
-                using var knot = Oval(0, h * 0.18f, h * 0.08f, h * 0.045f);
-                ink.Shape(knot, Tone.Accent);
-                break;
-            }
-            case Suit.Swords:
-            {
-                using var blade = Poly(0, -h / 2, h * 0.05f, -h * 0.42f, h * 0.045f, h * 0.2f, -h * 0.045f, h * 0.2f, -h * 0.05f, -h * 0.42f);
-                ink.Shape(blade, Tone.Light);
-                using var guard = RoundRect(-h * 0.2f, h * 0.19f, h * 0.4f, h * 0.055f, h * 0.025f);
-                ink.Shape(guard, Tone.Metal);
-                using var grip = Rect(-h * 0.03f, h * 0.245f, h * 0.06f, h * 0.19f);
-                ink.Shape(grip, Tone.Main);
-                using var pommel = Circle(0, h * 0.46f, h * 0.045f);
-                ink.Shape(pommel, Tone.Metal);
-                break;
-            }
-            case Suit.Pentacles:
-            {
-                float r = h / 2;
-                ink.Circle(0, 0, r, Tone.Metal);
-                using var inner = Circle(0, 0, r * 0.8f);
-                ink.Shape(inner, Tone.Accent);
-                using var star = Pentagram(0, 0, r * 0.74f);
-                ink.Line(star, Tone.Dark, Math.Max(0.9f, r * 0.07f));
-                break;
-            }
+            case Suit.Wands: Wand(ink, h); break;
+            case Suit.Cups: Chalice(ink, h); break;
+            case Suit.Swords: Sword(ink, h); break;
+            case Suit.Pentacles: Coin(ink, h); break;
         }
         c.Restore();
+    }
+
+    /// <summary>A living staff: tapering, knotted, grained, with fresh leaves sprouting along it.</summary>
+    private static void Wand(Ink ink, float h)
+    {
+        float w = Math.Clamp(h * 0.065f, 2.2f, 8f);
+        var pb = new SKPathBuilder();
+        pb.MoveTo(-w * 0.42f, -h / 2);
+        pb.QuadTo(0, -h / 2 - w * 0.35f, w * 0.42f, -h / 2);
+        pb.CubicTo(w * 0.55f, -h * 0.2f, w * 0.45f, h * 0.2f, w * 0.6f, h / 2);
+        pb.QuadTo(0, h / 2 + w * 0.3f, -w * 0.6f, h / 2);
+        pb.CubicTo(-w * 0.45f, h * 0.2f, -w * 0.55f, -h * 0.2f, -w * 0.42f, -h / 2);
+        pb.Close();
+        using var staff = pb.Detach();
+        pb.Dispose();
+        ink.Shape(staff, Tone.Second);
+        ink.Shade(staff, 0.35f, Tone.Second);
+        // grain of the wood and two knots
+        using (var gb = new SKPathBuilder())
+        {
+            for (int i = -1; i <= 1; i += 2)
+            {
+                gb.MoveTo(i * w * 0.15f, -h * 0.45f);
+                gb.CubicTo(i * w * 0.25f, -h * 0.15f, i * w * 0.05f, h * 0.1f, i * w * 0.2f, h * 0.45f);
+            }
+            using var grain = gb.Detach();
+            ink.Fold(grain, Tone.Second);
+        }
+        foreach (float ky in new[] { -0.18f, 0.22f })
+        {
+            using var knot = Oval(w * 0.1f, h * ky, w * 0.28f, w * 0.42f);
+            ink.Shape(knot, Tone.Dark);
+        }
+        // sprouting leaves in pairs and singles
+        if (h > 24)
+        {
+            float[] at = { -0.36f, -0.05f, 0.3f };
+            for (int i = 0; i < at.Length; i++)
+            {
+                float side = i % 2 == 0 ? 1 : -1;
+                float y = h * at[i];
+                using var stalk = Open(side * w * 0.4f, y, side * w * 1.3f, y - h * 0.04f);
+                ink.Line(stalk, Tone.Leaf, Math.Max(0.5f, w * 0.12f));
+                using var leaf = Leaf(side * w * 1.2f, y - h * 0.04f, Math.Max(5, h * 0.12f), side > 0 ? -40 : 220, 0.36f);
+                ink.Shape(leaf, Tone.Leaf);
+                using var vein = Open(side * w * 1.3f, y - h * 0.045f, side * (w * 1.2f + h * 0.085f), y - h * 0.04f - side * side * h * 0.06f);
+                if (h > 60) ink.Fold(vein, Tone.Leaf);
+            }
+        }
+    }
+
+    /// <summary>A chalice: flared bowl with a lip band and gadroons, a beaded knop, a stepped foot.</summary>
+    private static void Chalice(Ink ink, float h)
+    {
+        float bw = h * 0.34f;
+        var pb = new SKPathBuilder();
+        pb.MoveTo(-bw, -h * 0.44f);
+        pb.LineTo(bw, -h * 0.44f);
+        pb.CubicTo(bw * 0.98f, -h * 0.1f, bw * 0.55f, h * 0.04f, h * 0.06f, h * 0.07f);
+        pb.LineTo(h * 0.045f, h * 0.3f);
+        pb.CubicTo(h * 0.06f, h * 0.36f, bw * 0.75f, h * 0.38f, bw * 0.8f, h * 0.46f);
+        pb.LineTo(-bw * 0.8f, h * 0.46f);
+        pb.CubicTo(-bw * 0.75f, h * 0.38f, -h * 0.06f, h * 0.36f, -h * 0.045f, h * 0.3f);
+        pb.LineTo(-h * 0.06f, h * 0.07f);
+        pb.CubicTo(-bw * 0.55f, h * 0.04f, -bw * 0.98f, -h * 0.1f, -bw, -h * 0.44f);
+        pb.Close();
+        using var cup = pb.Detach();
+        pb.Dispose();
+        ink.Shape(cup, Tone.Metal);
+        ink.Shade(cup, 0.3f, Tone.Metal);
+        // the lip band, gadroons round the lower bowl, the step of the foot
+        using (var band = new SKPathBuilder())
+        {
+            band.MoveTo(-bw * 0.99f, -h * 0.34f);
+            band.QuadTo(0, -h * 0.3f, bw * 0.99f, -h * 0.34f);
+            for (int i = -3; i <= 3; i++)
+            {
+                band.MoveTo(i * bw * 0.24f, -h * 0.2f);
+                band.QuadTo(i * bw * 0.2f, -h * 0.04f, i * bw * 0.06f, h * 0.04f);
+            }
+            band.MoveTo(-bw * 0.6f, h * 0.41f);
+            band.QuadTo(0, h * 0.37f, bw * 0.6f, h * 0.41f);
+            using var b = band.Detach();
+            ink.Fold(b, Tone.Metal);
+        }
+        using (var rim = Oval(0, -h * 0.44f, bw, h * 0.055f)) ink.Shape(rim, Tone.Water);
+        using (var knop = Oval(0, h * 0.18f, h * 0.09f, h * 0.05f)) ink.Shape(knop, Tone.Accent);
+        if (h > 30)
+            for (int i = -1; i <= 1; i += 2) ink.Circle(i * h * 0.06f, h * 0.18f, h * 0.018f, Tone.Light);
+        // a jewel on the bowl
+        if (h > 22)
+        {
+            using var gem = Star(0, -h * 0.2f, h * 0.06f, h * 0.03f, 4, 0);
+            ink.Shape(gem, Tone.Accent);
+        }
+    }
+
+    /// <summary>A sword: blade with a fuller, curled quillons, a bound grip and a round pommel.</summary>
+    private static void Sword(Ink ink, float h)
+    {
+        float bw = Math.Clamp(h * 0.05f, 1.6f, 7f);
+        using (var blade = Poly(0, -h / 2, bw, -h / 2 + bw * 2.2f, bw * 0.9f, h * 0.19f, -bw * 0.9f, h * 0.19f, -bw, -h / 2 + bw * 2.2f))
+        {
+            ink.Shape(blade, Tone.Light);
+            ink.Shade(blade, 0.45f, Tone.Light);
+        }
+        using (var fuller = Open(0, -h / 2 + bw * 3, 0, h * 0.15f)) ink.Fold(fuller, Tone.Light);
+        float gw = Math.Max(h * 0.22f, bw * 3);
+        using (var gb = new SKPathBuilder())
+        {
+            // the cross-guard ends in curls turned towards the blade
+            gb.MoveTo(-gw, h * 0.18f);
+            gb.QuadTo(-gw * 1.15f, h * 0.13f, -gw * 0.95f, h * 0.11f);
+            gb.QuadTo(-gw * 0.85f, h * 0.15f, -gw * 0.7f, h * 0.18f);
+            gb.LineTo(gw * 0.7f, h * 0.18f);
+            gb.QuadTo(gw * 0.85f, h * 0.15f, gw * 0.95f, h * 0.11f);
+            gb.QuadTo(gw * 1.15f, h * 0.13f, gw, h * 0.18f);
+            gb.QuadTo(gw * 1.05f, h * 0.23f, gw * 0.7f, h * 0.235f);
+            gb.LineTo(-gw * 0.7f, h * 0.235f);
+            gb.QuadTo(-gw * 1.05f, h * 0.23f, -gw, h * 0.18f);
+            gb.Close();
+            using var guard = gb.Detach();
+            ink.Shape(guard, Tone.Metal);
+        }
+        float gr = Math.Max(bw * 0.75f, h * 0.03f);
+        using (var grip = RoundRect(-gr, h * 0.235f, gr * 2, h * 0.19f, gr * 0.5f)) ink.Shape(grip, Tone.Main);
+        using (var wrap = new SKPathBuilder())
+        {
+            for (int i = 1; i < 5; i++)
+            {
+                float y = h * 0.235f + h * 0.19f * i / 5;
+                wrap.MoveTo(-gr, y + gr * 0.4f);
+                wrap.LineTo(gr, y - gr * 0.4f);
+            }
+            using var wr = wrap.Detach();
+            ink.Fold(wr, Tone.Main);
+        }
+        ink.Circle(0, h * 0.455f, Math.Max(gr * 1.4f, h * 0.045f), Tone.Metal);
+        ink.Circle(0, h * 0.455f, Math.Max(gr * 0.6f, h * 0.02f), Tone.Accent);
+    }
+
+    /// <summary>A pentacle: a coin with an engraved rim, a star in a circle and dots between its points.</summary>
+    private static void Coin(Ink ink, float h)
+    {
+        float r = h / 2;
+        using (var disc = Circle(0, 0, r))
+        {
+            ink.Shape(disc, Tone.Metal);
+            ink.Shade(disc, 0.22f, Tone.Metal);
+        }
+        using (var ticks = new SKPathBuilder())
+        {
+            int n = h > 40 ? 36 : 24;
+            for (int i = 0; i < n; i++)
+            {
+                float a = i * MathF.PI * 2 / n;
+                ticks.MoveTo(MathF.Cos(a) * r * 0.84f, MathF.Sin(a) * r * 0.84f);
+                ticks.LineTo(MathF.Cos(a) * r * 0.95f, MathF.Sin(a) * r * 0.95f);
+            }
+            using var t = ticks.Detach();
+            ink.Fold(t, Tone.Metal);
+        }
+        using (var inner = Circle(0, 0, r * 0.8f)) ink.Shape(inner, Tone.Accent);
+        using (var ring = Circle(0, 0, r * 0.7f)) ink.Line(ring, Tone.Metal, Math.Max(0.6f, r * 0.045f));
+        using (var star = Pentagram(0, 0, r * 0.66f)) ink.Line(star, Tone.Metal, Math.Max(0.8f, r * 0.07f));
+        for (int i = 0; i < 5; i++)
+        {
+            float a = (i * 72 + 90) * MathF.PI / 180;
+            ink.Circle(MathF.Cos(a) * r * 0.5f, MathF.Sin(a) * r * 0.5f, Math.Max(0.5f, r * 0.04f), Tone.Light);
+        }
     }
 }
