@@ -1,0 +1,68 @@
+using Tarot.Engine.Core;
+using Tarot.Engine.RaylibHost;
+using Tarot.Game;
+using Tarot.Game.Menu;
+
+// Puts the real application into a given state and lets the desktop host save a screenshot of it, for review:
+//   dotnet run --project tools/Tarot.Shots -- SCENARIO --data DIR --size 1280x720 --screenshot OUT.png --after 3
+// Scenarios: menu, details, history, settings, rate.
+var scenario = args.Length > 0 && !args[0].StartsWith("--") ? args[0] : "menu";
+var rest = args.SkipWhile(a => !a.StartsWith("--")).ToArray();
+
+return DesktopHost.Run(rest, host =>
+{
+    TarotApp.Setup(host, warmDecks: false);
+    if (scenario == "history") WriteHistory(host.Services.Data.Root);
+    var director = new GameObject("director", host.World);
+    host.World.MarkSurvivor(director);
+    director.AddComponent(new Director(scenario));
+}, TarotApp.FirstScreen);
+
+static void WriteHistory(string data)
+{
+    var dir = Path.Combine(data, "history");
+    Directory.CreateDirectory(dir);
+    if (Directory.GetFiles(dir).Length > 0) return;
+    File.WriteAllText(Path.Combine(dir, "HS_0.txt"), "ft_celtic_cross;12.12.2026.21.40\n16,0,0\n55,1,1\n2@5,0,2\n33,0,3\n77,1,4\n19,0,5\n40,0,6\n13,1,7\n62,0,8\n21,0,9\n");
+    File.WriteAllText(Path.Combine(dir, "HS_1.txt"), "ft_three_cards;20.12.2026.9.5\n0,0,0\n44,1,1\n7,0,2\n");
+    File.WriteAllText(Path.Combine(dir, "HS_2.txt"), "ft_horseshoe;22.12.2026.8.15\n11,0,0\n25,0,1\n66,1,2\n9,0,3\n38,0,4\n70,1,5\n17,0,6\n");
+}
+
+sealed class Director(string scenario) : Component
+{
+    private float _t;
+    private int _step;
+
+    protected override void Update()
+    {
+        _t += World.Time.DeltaTime;
+        var ui = World.FindWithTag("uicontroller")?.GetComponent<MMUIController>();
+        if (ui == null) return;
+        if (_step == 0 && _t > 0.5f)
+        {
+            _step = 1;
+            if (scenario != "privacy") ui.PPOK();
+            switch (scenario)
+            {
+                case "details":
+                    ui.ShownEntries()[2].ItemClicked();
+                    break;
+                case "history":
+                    ui.HistoryClicked();
+                    break;
+                case "settings":
+                    ui.ShownEntries()[1].ItemClicked();
+                    ui.SettingsButtonClicked();
+                    break;
+                case "rate":
+                    ui.ShowRateUsMessage();
+                    break;
+            }
+        }
+        if (_step == 1 && _t > 1.4f)
+        {
+            _step = 2;
+            if (scenario == "history") ui.ShownEntries()[0].ItemClicked();
+        }
+    }
+}
