@@ -322,14 +322,15 @@ public sealed class Person
         if (Seated)
         {
             // the lap: the robe widens over the thighs to the knees, then falls straight
-            pb.QuadTo(Cx - ww * 1.5f, waistY + u * 0.6f, Cx - hem * 0.95f, kneeY);
-            pb.QuadTo(Cx - hem * 1.05f, kneeY + u * 0.8f, Cx - hem, bottom);
+            pb.QuadTo(Cx - ww * 1.5f, waistY + u * 0.6f, Cx - hem * 0.9f, kneeY);
+            pb.CubicTo(Cx - hem * 0.95f, kneeY + u * 0.7f, Cx - hem * 1.08f, bottom - u * 0.5f, Cx - hem * 1.08f, bottom);
         }
         else pb.CubicTo(Cx - ww * 1.2f, waistY + (hemY - waistY) * 0.35f, Cx - hem * 0.96f, hemY - (hemY - waistY) * 0.3f, Cx - hem, hemY);
-        Hemline(pb, Cx - hem, Cx + hem, hemY, u * 0.13f, Garment == Garment.Tunic ? 4 : 6);
+        float hemX = Seated ? hem * 1.08f : hem;
+        Hemline(pb, Cx - hemX, Cx + hemX, hemY, u * 0.13f, Garment == Garment.Tunic ? 4 : 6);
         if (Seated)
         {
-            pb.QuadTo(Cx + hem * 1.05f, kneeY + u * 0.8f, Cx + hem * 0.95f, kneeY);
+            pb.CubicTo(Cx + hem * 1.08f, bottom - u * 0.5f, Cx + hem * 0.95f, kneeY + u * 0.7f, Cx + hem * 0.9f, kneeY);
             pb.QuadTo(Cx + ww * 1.5f, waistY + u * 0.6f, Cx + ww, waistY);
         }
         else pb.CubicTo(Cx + hem * 0.96f, hemY - (hemY - waistY) * 0.3f, Cx + ww * 1.2f, waistY + (hemY - waistY) * 0.35f, Cx + ww, waistY);
@@ -387,16 +388,15 @@ public sealed class Person
             ink.Shape(belt, Trim);
         }
         // a band of trim along the hem
-        if (!Seated || true)
         {
+            int m = Garment == Garment.Tunic ? 4 : 6;
             using var tb = new SKPathBuilder();
-            tb.MoveTo(Cx - hem, hemY);
-            Hemline(tb, Cx - hem, Cx + hem, hemY, u * 0.13f, Garment == Garment.Tunic ? 4 : 6);
-            tb.LineTo(Cx + hem * 0.99f, hemY - u * 0.16f);
-            for (int i = Garment == Garment.Tunic ? 4 : 6; i > 0; i--)
+            tb.MoveTo(Cx - hemX, hemY);
+            Hemline(tb, Cx - hemX, Cx + hemX, hemY, u * 0.13f, m);
+            tb.LineTo(Cx + hemX * 0.99f, hemY - u * 0.16f);
+            for (int i = m; i > 0; i--)
             {
-                int m = Garment == Garment.Tunic ? 4 : 6;
-                float a = Cx - hem + 2 * hem * i / m, b = Cx - hem + 2 * hem * (i - 1) / m;
+                float a = Cx - hemX + 2 * hemX * i / m, b = Cx - hemX + 2 * hemX * (i - 1) / m;
                 tb.QuadTo((a + b) / 2, hemY - u * 0.16f + ((i - 1) % 2 == 0 ? u * 0.13f : -u * 0.05f), b * 0.995f + Cx * 0.005f, hemY - u * 0.16f);
             }
             tb.Close();

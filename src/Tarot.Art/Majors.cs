@@ -234,6 +234,90 @@ public sealed class Majors
         _ink.Line(p, Tone.Water, 1.6f);
     }
 
+    /// <summary>One of the four living creatures, as a head in a cloud: 0 man, 1 eagle, 2 bull, 3 lion.</summary>
+    private void Living(float x, float y, int kind, float r = 10)
+    {
+        S(Cloud(x, y + r * 1.1f, r * 4.4f), Tone.Light);
+        switch (kind)
+        {
+            case 0:
+            {
+                var p = new Person { Cx = x, Top = y - r * 1.25f, H = r * 9f, Robe = Tone.Sky, Hair = HairStyle.Long, HairTone = Tone.Metal, Trim = Tone.Metal, Belt = false };
+                C.Save();
+                using (var clip = Rect(x - r * 3, y - r * 3, r * 6, r * 3.9f)) C.ClipPath(clip, antialias: true);
+                p.Draw(_ink);
+                C.Restore();
+                break;
+            }
+            case 1:
+            {
+                // an eagle's head with its hooked beak, turned to the side
+                using var pb = new SKPathBuilder();
+                pb.MoveTo(x - r * 0.8f, y + r * 0.9f);
+                pb.QuadTo(x - r * 1.0f, y - r * 0.9f, x + r * 0.2f, y - r * 0.9f);
+                pb.QuadTo(x + r * 0.9f, y - r * 0.8f, x + r * 1.0f, y - r * 0.2f);
+                pb.QuadTo(x + r * 1.5f, y - r * 0.1f, x + r * 1.2f, y + r * 0.5f);
+                pb.QuadTo(x + r * 1.0f, y + r * 0.15f, x + r * 0.7f, y + r * 0.2f);
+                pb.QuadTo(x + r * 0.6f, y + r * 0.8f, x + r * 0.3f, y + r * 0.9f);
+                pb.Close();
+                using var head = pb.Detach();
+                _ink.Shape(head, Tone.Second);
+                using var beak = Poly(x + r * 0.7f, y - r * 0.35f, x + r * 1.45f, y - r * 0.05f, x + r * 1.15f, y + r * 0.5f, x + r * 0.75f, y + r * 0.15f);
+                _ink.Shape(beak, Tone.Metal);
+                _ink.Circle(x + r * 0.25f, y - r * 0.35f, r * 0.14f, Tone.Dark);
+                break;
+            }
+            case 2:
+            {
+                // a bull's broad head with curved horns
+                foreach (int s in new[] { -1, 1 })
+                {
+                    using var horn = new SKPathBuilder();
+                    horn.MoveTo(x + s * r * 0.6f, y - r * 0.5f);
+                    horn.QuadTo(x + s * r * 1.6f, y - r * 0.6f, x + s * r * 1.4f, y - r * 1.4f);
+                    horn.QuadTo(x + s * r * 1.2f, y - r * 0.9f, x + s * r * 0.5f, y - r * 0.15f);
+                    horn.Close();
+                    using var h = horn.Detach();
+                    _ink.Shape(h, Tone.Light);
+                    using var ear = Leaf(x + s * r * 0.7f, y - r * 0.1f, r * 0.8f, s < 0 ? 160 : 20, 0.45f);
+                    _ink.Shape(ear, Tone.Second);
+                }
+                using var pb = new SKPathBuilder();
+                pb.MoveTo(x - r * 0.75f, y - r * 0.6f);
+                pb.QuadTo(x, y - r * 0.85f, x + r * 0.75f, y - r * 0.6f);
+                pb.QuadTo(x + r * 0.7f, y + r * 0.5f, x + r * 0.5f, y + r * 1.0f);
+                pb.QuadTo(x, y + r * 1.2f, x - r * 0.5f, y + r * 1.0f);
+                pb.QuadTo(x - r * 0.7f, y + r * 0.5f, x - r * 0.75f, y - r * 0.6f);
+                pb.Close();
+                using var head = pb.Detach();
+                _ink.Shape(head, Tone.Second);
+                using var muzzle = Oval(x, y + r * 0.8f, r * 0.5f, r * 0.32f);
+                _ink.Shape(muzzle, Tone.Light);
+                _ink.Circle(x - r * 0.35f, y - r * 0.1f, r * 0.12f, Tone.Dark);
+                _ink.Circle(x + r * 0.35f, y - r * 0.1f, r * 0.12f, Tone.Dark);
+                break;
+            }
+            default:
+            {
+                // a lion's face in a ruff of mane
+                S(Star(x, y, r * 1.45f, r * 1.05f, 14, 0), Tone.Accent);
+                _ink.Circle(x, y, r * 0.95f, Tone.Metal);
+                using var muzzle = Oval(x, y + r * 0.45f, r * 0.45f, r * 0.3f);
+                _ink.Shape(muzzle, Tone.Light);
+                using var pb = new SKPathBuilder();
+                pb.MoveTo(x - r * 0.5f, y - r * 0.15f); pb.QuadTo(x - r * 0.3f, y - r * 0.3f, x - r * 0.12f, y - r * 0.15f);
+                pb.MoveTo(x + r * 0.12f, y - r * 0.15f); pb.QuadTo(x + r * 0.3f, y - r * 0.3f, x + r * 0.5f, y - r * 0.15f);
+                pb.MoveTo(x, y + r * 0.2f); pb.LineTo(x, y + r * 0.5f);
+                pb.MoveTo(x - r * 0.25f, y + r * 0.62f); pb.QuadTo(x, y + r * 0.75f, x + r * 0.25f, y + r * 0.62f);
+                using var f = pb.Detach();
+                _ink.Feature(f, MathF.Max(0.6f, r * 0.07f));
+                using var nose = Poly(x - r * 0.15f, y + r * 0.18f, x + r * 0.15f, y + r * 0.18f, x, y + r * 0.34f);
+                _ink.Shape(nose, Tone.Dark);
+                break;
+            }
+        }
+    }
+
     private void Ground(float y, Tone t = Tone.Leaf) => S(Hills(-2, W + 2, H + 2, 40, y - 6, 120, y + 2, 170, y - 4), t);
 
     // ------------------------------------------------------------------ the trumps
@@ -634,14 +718,15 @@ public sealed class Majors
     {
         _sc.Sky(300, Mood.Day);
         for (int i = 0; i < 3; i++) _sc.Cloudlet(30 + i * 70, 150 + (i % 2) * 30, 60);
-        // the four living creatures in the corners, reading in their clouds
-        var creatures = new[] { (24f, 30f, Tone.Skin), (176f, 30f, Tone.Metal), (24f, 270f, Tone.Second), (176f, 270f, Tone.Accent) };
-        foreach (var (x, y, t) in creatures)
+        // the four living creatures in the corners, each on its cloud with a book
+        var creatures = new[] { (26f, 34f, 0), (174f, 34f, 1), (26f, 262f, 2), (174f, 262f, 3) };
+        foreach (var (x, y, k) in creatures)
         {
-            S(Cloud(x, y + 10, 44), Tone.Light);
-            Wings(x, y + 2, 18, 10, Tone.Light);
-            _ink.Circle(x, y - 2, 9, t);
-            S(RoundRect(x - 8, y + 8, 16, 8, 1.5f), Tone.Light);
+            Living(x, y, k);
+            using var book = RoundRect(x - 9, y + 11, 18, 7, 1.5f);
+            _ink.Shape(book, Tone.Light);
+            using var spine = Open(x, y + 11, x, y + 18);
+            _ink.Fold(spine, Tone.Light);
         }
         float cx = 100, cy = 156;
         _ink.Circle(cx, cy, 70, Tone.Accent);
@@ -1178,23 +1263,9 @@ public sealed class Majors
         L(Open(66, 102, 74, 136), Tone.Metal, 2);
         L(Open(128, 154, 136, 188), Tone.Metal, 2);
         // the four living creatures: man, eagle, bull, lion
-        (float X, float Y, Tone T)[] corners = { (22, 28, Tone.Skin), (178, 28, Tone.Light), (22, 272, Tone.Second), (178, 272, Tone.Metal) };
-        foreach (var (x, y, t) in corners)
-        {
-            S(Cloud(x, y + 10, 42), Tone.Light);
-            _ink.Circle(x, y, 11, t);
-        }
-        S(Poly(170, 26, 186, 24, 178, 34), Tone.Accent);
-        S(Poly(10, 266, 14, 256, 18, 266), Tone.Light);
-        S(Poly(26, 266, 30, 256, 34, 266), Tone.Light);
-        S(Star(178, 272, 15, 10, 12, 0), Tone.Accent);
-        _ink.Circle(178, 272, 8.5f, Tone.Metal);
-        using (var face = new SKPathBuilder())
-        {
-            face.MoveTo(18, 26); face.LineTo(20, 26); face.MoveTo(24, 26); face.LineTo(26, 26);
-            face.MoveTo(19, 33); face.QuadTo(22, 35, 25, 33);
-            using var f = face.Detach();
-            _ink.Feature(f, 0.8f);
-        }
+        Living(24, 30, 0, 10);
+        Living(176, 30, 1, 10);
+        Living(24, 268, 2, 10);
+        Living(176, 268, 3, 10);
     }
 }

@@ -492,7 +492,7 @@ public static class Shapes
         }
         using (var inner = Circle(0, 0, r * 0.8f)) ink.Shape(inner, Tone.Accent);
         using (var ring = Circle(0, 0, r * 0.7f)) ink.Line(ring, Tone.Metal, Math.Max(0.6f, r * 0.045f));
-        using (var star = Pentagram(0, 0, r * 0.66f)) ink.Line(star, Tone.Metal, Math.Max(0.8f, r * 0.07f));
+        using (var star = Pentagram(0, 0, r * 0.66f)) ink.Line(star, Tone.Dark, Math.Max(0.8f, r * 0.07f));
         for (int i = 0; i < 5; i++)
         {
             float a = (i * 72 + 90) * MathF.PI / 180;
