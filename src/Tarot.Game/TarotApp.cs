@@ -14,6 +14,21 @@ public static class TarotApp
     /// <summary>The loading screen paints the coming reading's deck when it is not cached yet (desktop only).</summary>
     public static bool PrepareDecksWhileLoading { get; private set; }
 
+    private static UiArt? _interface;
+
+    /// <summary>
+    /// Starts painting the interface's pictures on worker threads at once, so that they are ready by the time the
+    /// window is open and the menu draws its first frame. Call it first thing in the executable.
+    /// </summary>
+    public static void PaintInterfaceAhead()
+    {
+        var content = Tarot.Engine.Resources.TextResources.FindContentRoot();
+        var art = new UiArt(content == null ? null : Path.Combine(content, "fonts"));
+        _interface = art;
+        var names = art.Names.ToArray();
+        ThreadPool.QueueUserWorkItem(_ => Parallel.ForEach(names, n => art.LoadPixels(n)));
+    }
+
     /// <summary>The painted decks of the running application.</summary>
     public static DeckSpriteProvider? Decks { get; private set; }
 
@@ -27,7 +42,7 @@ public static class TarotApp
         var world = host.World;
         var content = host.Services.Text.ContentRoot;
         var fonts = content == null ? null : Path.Combine(content, "fonts");
-        host.Services.Sprites.AddProvider(new UiArt(fonts));
+        host.Services.Sprites.AddProvider(_interface ?? new UiArt(fonts));
         Decks = DeckSpriteProvider.ForDataFolder(host.Services.Data.Root, fonts);
         host.Services.Sprites.AddProvider(Decks);
         PrepareDecksWhileLoading = warmDecks;

@@ -1,4 +1,5 @@
 using Tarot.Engine.Core;
+using Tarot.Engine.Hosting;
 using Tarot.Engine.RaylibHost;
 using Tarot.Game;
 using Tarot.Game.Menu;
@@ -8,6 +9,26 @@ using Tarot.Game.Menu;
 // Scenarios: menu, details, history, settings, rate.
 var scenario = args.Length > 0 && !args[0].StartsWith("--") ? args[0] : "menu";
 var rest = args.SkipWhile(a => !a.StartsWith("--")).ToArray();
+
+if (scenario == "startup")
+{
+    // time from process start to the first drawn frame of the menu (run it a few times: each run is a fresh process)
+    var started = System.Diagnostics.Process.GetCurrentProcess().StartTime;
+    var inMain = DateTime.Now - started;
+    TarotApp.PaintInterfaceAhead();
+    var host = DesktopHost.Create(new DesktopOptions { DataFolder = HostOptions.DataFolderFromArgs(rest) });
+    var window = DateTime.Now - started;
+    TarotApp.Setup(host, warmDecks: false);
+    host.World.OpenScreen(TarotApp.FirstScreen);
+    var built = DateTime.Now - started;
+    host.Frame();
+    var first = DateTime.Now - started;
+    Console.WriteLine($"  main {inMain.TotalMilliseconds:F0} ms, window {window.TotalMilliseconds:F0} ms, menu built {built.TotalMilliseconds:F0} ms");
+    host.Frame();
+    Console.WriteLine($"process start to first drawn menu frame: {first.TotalMilliseconds:F0} ms");
+    host.Dispose();
+    return 0;
+}
 
 return DesktopHost.Run(rest, host =>
 {

@@ -77,8 +77,13 @@ public sealed class UiArt : ISpriteProvider
         if (!_sprites.TryGetValue(name, out var s)) return null;
         lock (_gate)
         {
-            if (_cache.TryGetValue(name, out var img)) return img;
-            img = Render(s.W, s.H, s.Paint);
+            if (_cache.TryGetValue(name, out var cached)) return cached;
+        }
+        // painted outside the lock so that several pictures can be painted at once
+        var img = Render(s.W, s.H, s.Paint);
+        lock (_gate)
+        {
+            if (_cache.TryGetValue(name, out var other)) return other;
             _cache[name] = img;
             return img;
         }
