@@ -19,24 +19,16 @@ switch (what)
         UiArtSheet(args.Length > 1 ? args[1] : "ui-art");
         break;
     default:
-        Console.Error.WriteLine("usage: Tarot.Bench settings");
+        Console.Error.WriteLine("usage: Tarot.Bench settings | menu | uiart OUT_DIR");
         return 2;
 }
 return 0;
 
 static void Settings()
 {
-    var dir = Directory.CreateTempSubdirectory("tarot-bench-").FullName;
+    var (dir, host) = MenuHost();
     try
     {
-        var settings = new InstallationSettings();
-        settings.Set("SettingsPassword", "Pw0123456789abcd");
-        settings.Set("SettingsSalt", "Salt456789abcdef");
-        settings.Set("SettingsIV", "IV3456789abcdef0");
-        var host = new HeadlessHost(new HostOptions { DataFolder = dir, Log = new MemoryLog(), Settings = settings, Random = new SeededRandom(1) });
-        TarotApp.Setup(host);
-        host.World.OpenScreen(TarotApp.FirstScreen);
-        host.RunFrames(1);
 
         Console.WriteLine($"GetSettingForKey: median {Median(2000, () => MainController.GetSettingForKey("TUTORIAL", "settings.txt")):F1} µs");
         int i = 0;
@@ -56,17 +48,9 @@ static void Settings()
 // Builds the main menu over a data folder holding 51 history records and prints how long the build takes.
 static void MenuBuild()
 {
-    var dir = Directory.CreateTempSubdirectory("tarot-bench-").FullName;
+    var (dir, host) = MenuHost();
     try
     {
-        var settings = new InstallationSettings();
-        settings.Set("SettingsPassword", "Pw0123456789abcd");
-        settings.Set("SettingsSalt", "Salt456789abcdef");
-        settings.Set("SettingsIV", "IV3456789abcdef0");
-        var host = new HeadlessHost(new HostOptions { DataFolder = dir, Log = new MemoryLog(), Settings = settings, Random = new SeededRandom(1) });
-        TarotApp.Setup(host);
-        host.World.OpenScreen(TarotApp.FirstScreen);
-        host.RunFrames(2);
         var spreads = Tarot.Game.App.SpreadCatalogue.Entries(Tarot.Game.App.GameUtility.LoadTextFromFile("ftlist"));
         for (int i = 0; i < 51; i++)
         {
@@ -127,6 +111,21 @@ static void UiArtSheet(string outDir)
     }
     using (var png = sheet.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100)) File.WriteAllBytes(Path.Combine(outDir, "_sheet.png"), png.ToArray());
     Console.WriteLine($"wrote {art.Names.Count()} pictures to {outDir}");
+}
+
+// The application in a headless host over a fresh data folder, with the menu open.
+static (string dir, HeadlessHost host) MenuHost()
+{
+    var dir = Directory.CreateTempSubdirectory("tarot-bench-").FullName;
+    var settings = new InstallationSettings();
+    settings.Set("SettingsPassword", "Pw0123456789abcd");
+    settings.Set("SettingsSalt", "Salt456789abcdef");
+    settings.Set("SettingsIV", "IV3456789abcdef0");
+    var host = new HeadlessHost(new HostOptions { DataFolder = dir, Log = new MemoryLog(), Settings = settings, Random = new SeededRandom(1) });
+    TarotApp.Setup(host);
+    host.World.OpenScreen(TarotApp.FirstScreen);
+    host.RunFrames(2);
+    return (dir, host);
 }
 
 static double Median(int runs, Action a)
