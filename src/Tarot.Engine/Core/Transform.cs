@@ -85,7 +85,7 @@ public sealed class Transform
     {
         if (Parent != null)
         {
-            _children.Remove(this);
+            Parent._children.Remove(this);
             Parent._children.Insert(Math.Clamp(index, 0, Parent._children.Count), this);
         }
         else
