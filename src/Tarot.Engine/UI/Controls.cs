@@ -65,7 +65,7 @@ public class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointe
 
     protected internal override void Update()
     {
-        var es = UIEventSystem.Current;
+        var es = World.FindFirst<UIEventSystem>();
         bool hover = es != null && es.IsHovering(GameObject);
         var input = World.Services.Input;
         if (!input.PointerHeld && !input.PointerDown) _held = false;

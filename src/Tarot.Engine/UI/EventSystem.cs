@@ -66,6 +66,9 @@ public sealed class UIEventSystem : Component
 
     public static UIEventSystem? Current => World.Current?.FindFirst<UIEventSystem>();
 
+    /// <summary>The event system of a world (the canvas makes one when there is none).</summary>
+    public static UIEventSystem? Of(World world) => world.FindFirst<UIEventSystem>();
+
     /// <summary>The topmost graphic under the pointer this frame.</summary>
     public Graphic? Hovered { get; private set; }
 

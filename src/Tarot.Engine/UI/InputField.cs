@@ -90,7 +90,7 @@ public sealed class InputField : Component, IPointerClickHandler
         Refresh();
     }
 
-    public void Focus() => UIEventSystem.Current?.Focus(this);
+    public void Focus() => World.FindFirst<UIEventSystem>()?.Focus(this);
 
     public void OnPointerClick(PointerEvent e)
     {
@@ -113,7 +113,7 @@ public sealed class InputField : Component, IPointerClickHandler
     protected internal override void Update()
     {
         if (!IsFocused) return;
-        if (!IsUsable) { UIEventSystem.Current?.Focus(null); return; }
+        if (!IsUsable) { World.FindFirst<UIEventSystem>()?.Focus(null); return; }
         var input = World.Services.Input;
         var before = _text;
         int caretBefore = _caret;
@@ -160,7 +160,7 @@ public sealed class InputField : Component, IPointerClickHandler
             {
                 input.ConsumeKey(Key.Enter);
                 SetText(sb.ToString(), notify: true);
-                UIEventSystem.Current?.Focus(null);
+                World.FindFirst<UIEventSystem>()?.Focus(null);
                 return;
             }
         }

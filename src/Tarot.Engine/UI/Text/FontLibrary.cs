@@ -20,6 +20,13 @@ public sealed class FontFace
     public string Path { get; }
     public FontMetrics Metrics { get; }
 
+    /// <summary>The face that draws the characters this one lacks (the default family in the same style).</summary>
+    public FontFace? Fallback { get; internal set; }
+
+    /// <summary>This face if it has the character, else its fallback when that has it.</summary>
+    public FontFace For(int codepoint) =>
+        Metrics.HasGlyph(codepoint) || Fallback == null || !Fallback.Metrics.HasGlyph(codepoint) ? this : Fallback;
+
     /// <summary>A synthetic slant is needed: the family has no italic file.</summary>
     public bool FakeItalic { get; internal set; }
 
@@ -84,6 +91,7 @@ public sealed class FontLibrary
             face = Resolve(family, style) ?? (family != DefaultFamily ? Resolve(DefaultFamily, style) : null) ??
                 throw new FileNotFoundException($"no font file for {family} in {Folder}");
             _faces[(family, style)] = face;
+            if (face.Family != DefaultFamily) face.Fallback = Get(DefaultFamily, style);
             return face;
         }
     }

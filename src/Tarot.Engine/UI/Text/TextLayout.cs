@@ -112,14 +112,17 @@ public static class TextLayout
 
         var result = new TextLayoutResult { Length = index };
         var advances = new float[chars.Count];
+        var faces = new FontFace[chars.Count];
         for (int i = 0; i < chars.Count; i++)
         {
             var (cp, r, _) = chars[i];
-            if (cp == '\n' || cp == '\r') { advances[i] = 0; continue; }
+            if (cp == '\n' || cp == '\r') { advances[i] = 0; faces[i] = runs[r].Face; continue; }
             var run = runs[r];
-            float a = run.Face.Metrics.Advance(cp == '\t' ? ' ' : cp, run.Size) * (cp == '\t' ? 4 : 1);
-            if (i + 1 < chars.Count && chars[i + 1].run == r)
-                a += run.Face.Metrics.KerningUnits(cp, chars[i + 1].cp) * run.Face.Metrics.Scale(run.Size);
+            var face = run.Face.For(cp);
+            faces[i] = face;
+            float a = face.Metrics.Advance(cp == '\t' ? ' ' : cp, run.Size) * (cp == '\t' ? 4 : 1);
+            if (i + 1 < chars.Count && chars[i + 1].run == r && face == run.Face)
+                a += face.Metrics.KerningUnits(cp, chars[i + 1].cp) * face.Metrics.Scale(run.Size);
             advances[i] = a;
         }
 
@@ -213,7 +216,7 @@ public static class TextLayout
             {
                 var (cp, r, ci) = chars[i];
                 var run = runs[r];
-                result.Glyphs.Add(new PlacedGlyph(cp, x, baseline, advances[i], run.Size, run.Face, run.Color, ci));
+                result.Glyphs.Add(new PlacedGlyph(cp, x, baseline, advances[i], run.Size, faces[i], run.Color, ci));
                 x += advances[i];
             }
             int startIndex = from < chars.Count ? chars[from].index : index;
