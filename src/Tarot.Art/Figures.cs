@@ -276,7 +276,8 @@ public sealed class Person
 
     private void DrawCloak(Ink ink, Tone tone, float u, float shY, float sh, float bottom)
     {
-        float half = MathF.Max(Hem * H * 0.62f, sh * 1.25f);
+        if (Garment == Garment.Tunic) bottom = Top + U * 5.3f;
+        float half = Garment == Garment.Tunic ? sh * 1.2f : MathF.Max(Hem * H * 0.62f, sh * 1.25f);
         using var pb = new SKPathBuilder();
         pb.MoveTo(Cx - sh * 0.7f, shY - u * 0.05f);
         pb.CubicTo(Cx - sh * 1.35f, shY + u * 0.5f, Cx - half * 1.05f, bottom - u * 2.2f, Cx - half, bottom);
@@ -311,7 +312,7 @@ public sealed class Person
     private void DrawRobe(Ink ink, float u, float neckY, float shY, float sh, float waistY, float bottom)
     {
         float ww = u * 0.6f;
-        float hemY = Garment == Garment.Tunic ? Top + u * 4.7f : bottom;
+        float hemY = Garment == Garment.Tunic ? Top + u * 4.95f : bottom;
         float hem = Garment == Garment.Tunic ? u * 1.0f : MathF.Max(Hem * H / 2, u * 1.0f);
         float kneeY = Top + u * 4.3f;
         using var pb = new SKPathBuilder();
@@ -432,7 +433,7 @@ public sealed class Person
             var foot = (s < 0 ? LeftFoot : RightFoot) ?? new SKPoint(Cx + s * u * 0.42f, bottom - u * 0.12f);
             float bend = s < 0 ? LeftKneeBend : RightKneeBend;
             var knee = (s < 0 ? LeftKnee : RightKnee) ?? Joint(hip, foot, u * 1.85f, u * 1.8f, bend);
-            using (var leg = Limb(hip, knee, foot, u * 0.5f, u * 0.32f, u * 0.24f)) ink.Shape(leg, Legs);
+            using (var leg = Limb(hip, knee, foot, u * 0.62f, u * 0.38f, u * 0.26f)) ink.Shape(leg, Legs);
             // a pointed shoe along the way the figure faces
             float dir = MathF.Abs(Turn) > 0.05f ? MathF.Sign(Turn) : s;
             using var pb = new SKPathBuilder();

@@ -325,8 +325,8 @@ public sealed class Majors
     private void Fool()
     {
         _sc.Sky(214);
-        Sun(40, 46, 18);
-        _sc.Cloudlet(150, 40, 50);
+        Sun(162, 44, 18);
+        _sc.Cloudlet(44, 36, 50);
         _sc.Land(196, 222, Tone.Sky, Tone.Leaf, 1, peaks: true);
         // the cliff: a ledge with a sheer drop on the right
         using (var pb = new SKPathBuilder())
@@ -719,7 +719,7 @@ public sealed class Majors
         _sc.Sky(300, Mood.Day);
         for (int i = 0; i < 3; i++) _sc.Cloudlet(30 + i * 70, 150 + (i % 2) * 30, 60);
         // the four living creatures in the corners, each on its cloud with a book
-        var creatures = new[] { (26f, 34f, 0), (174f, 34f, 1), (26f, 262f, 2), (174f, 262f, 3) };
+        var creatures = new[] { (24f, 60f, 0), (176f, 60f, 1), (26f, 262f, 2), (174f, 262f, 3) };
         foreach (var (x, y, k) in creatures)
         {
             Living(x, y, k);
@@ -816,8 +816,8 @@ public sealed class Majors
         };
         float u = p.U;
         p.RightFoot = Pt(100 + u * 0.15f, 56 + 186 - u * 0.1f);
-        p.LeftFoot = Pt(100 + u * 0.35f, 56 + u * 5.55f);
-        p.LeftKneeBend = -1;
+        p.LeftKnee = Pt(100 - u * 1.45f, 56 + u * 5.1f);
+        p.LeftFoot = Pt(100 + u * 0.3f, 56 + u * 5.5f);
         p.LeftHand = Pt(100 - u * 0.4f, 56 + u * 3.6f);
         p.RightHand = Pt(100 + u * 0.4f, 56 + u * 3.6f);
         _sc.Halo(100, 56 + u * 0.5f, u * 1.4f, Tone.Metal, 200);
@@ -1032,14 +1032,14 @@ public sealed class Majors
         {
             double a = (200 + i * 140.0 / 6) * Math.PI / 180;
             float x = 100 + (float)Math.Cos(a) * 78, y = 96 + (float)Math.Sin(a) * 60;
-            if (i == 3) { x = 100; y = 118; }
+            if (i == 3) { x = 100; y = 104; }
             S(Star(x, y, 8, 3.2f, 8), Tone.Metal);
         }
         _sc.Land(206, 236, Tone.Sky, Tone.Leaf, 17);
         // the tree with the bird on the hill
         _sc.Tree(174, 236, 70);
         S(Oval(176, 180, 6, 4), Tone.Accent);
-        _sc.Pool(110, W + 2, 254, 302);
+        _sc.Pond(176, 280, 76, 26);
         // she kneels with one knee on the land and one foot at the water, pouring from two jugs
         var p = new Person
         {
@@ -1061,7 +1061,7 @@ public sealed class Majors
         var m2 = Jug(b.RightHand.X + 4, b.RightHand.Y + 2, 16, 115, Tone.Metal);
         p.DrawArms(_ink);
         Pour(m1, Pt(m1.X - 16, ground + 10), -12, 3);
-        Pour(m2, Pt(m2.X + 12, 262), 10, 2);
+        Pour(m2, Pt(m2.X + 12, 266), 10, 2);
         // the stream on the land parts into five rivulets
         using (var rv = new SKPathBuilder())
         {
@@ -1263,8 +1263,8 @@ public sealed class Majors
         L(Open(66, 102, 74, 136), Tone.Metal, 2);
         L(Open(128, 154, 136, 188), Tone.Metal, 2);
         // the four living creatures: man, eagle, bull, lion
-        Living(24, 30, 0, 10);
-        Living(176, 30, 1, 10);
+        Living(22, 58, 0, 10);
+        Living(178, 58, 1, 10);
         Living(24, 268, 2, 10);
         Living(176, 268, 3, 10);
     }

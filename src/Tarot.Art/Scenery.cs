@@ -292,6 +292,23 @@ public sealed class Scenery
         _ink.Fold(ripples, tone);
     }
 
+    /// <summary>A pond with a curved shore, ripples across it.</summary>
+    public void Pond(float cx, float cy, float rx, float ry, Tone tone = Tone.Water)
+    {
+        using var pond = Shapes.Oval(cx, cy, rx, ry);
+        _ink.Shape(pond, tone);
+        _ink.Shade(pond, 0.25f, tone);
+        using var pb = new SKPathBuilder();
+        for (int i = -2; i <= 2; i++)
+        {
+            float y = cy + i * ry * 0.32f, half = rx * MathF.Sqrt(MathF.Max(0, 1 - (i * 0.32f) * (i * 0.32f))) * 0.7f;
+            pb.MoveTo(cx - half, y);
+            pb.QuadTo(cx, y - 1.5f, cx + half * (0.6f + 0.1f * i), y);
+        }
+        using var ripples = pb.Detach();
+        _ink.Fold(ripples, tone);
+    }
+
     /// <summary>Tufts of grass along a line of ground.</summary>
     public void Grass(float x0, float x1, float y, float height, uint seed = 3)
     {

@@ -169,21 +169,25 @@ public static class Shapes
         return p;
     }
 
+    /// <summary>Rolling land from x0 to x1 through the given summits (x, y pairs), filled down to bottom.
+    /// The skyline runs the whole width: it starts and ends at the height of the nearest summit.</summary>
     public static SKPath Hills(float x0, float x1, float bottom, params float[] peaks)
     {
-        // peaks: x, y pairs of summits
-        var p = new SKPath();
-        p.MoveTo(x0, bottom);
-        float px = x0, py = bottom;
+        using var pb = new SKPathBuilder();
+        pb.MoveTo(x0, bottom);
+        float px = x0, py = peaks[1] + (bottom - peaks[1]) * 0.08f;
+        pb.LineTo(px, py);
         for (int i = 0; i < peaks.Length; i += 2)
         {
-            p.QuadTo((px + peaks[i]) / 2, peaks[i + 1] + (py - peaks[i + 1]) * 0.2f, peaks[i], peaks[i + 1]);
+            pb.QuadTo((px + peaks[i]) / 2, (py + peaks[i + 1]) / 2 + MathF.Abs(py - peaks[i + 1]) * 0.3f, peaks[i], peaks[i + 1]);
             px = peaks[i];
             py = peaks[i + 1];
         }
-        p.QuadTo((px + x1) / 2, bottom - (bottom - py) * 0.2f, x1, bottom);
-        p.Close();
-        return p;
+        float ey = py + (bottom - py) * 0.08f;
+        pb.QuadTo((px + x1) / 2, (py + ey) / 2, x1, ey);
+        pb.LineTo(x1, bottom);
+        pb.Close();
+        return pb.Detach();
     }
 
     public static SKPath Cloud(float cx, float cy, float w)
@@ -281,7 +285,8 @@ public static class Shapes
 
     public enum Beast { Lion, Dog, Wolf, Horse }
 
-    /// <summary>A sphinx lying down, facing the viewer's side given, with a striped head-cloth.</summary>
+    /// <summary>A sphinx lying down: a lion's body couchant with paws stretched out, a human head in a striped
+    /// head-cloth, facing the side given.</summary>
     public static void Sphinx(Ink ink, float x, float ground, float len, Tone tone, bool faceRight)
     {
         var c = ink.Canvas;
@@ -292,22 +297,66 @@ public static class Shapes
             c.Scale(-1, 1);
         }
         float h = len * 0.5f;
-        using (var body = new SKPath())
+        using (var pb = new SKPathBuilder())
         {
-            body.MoveTo(x, ground);
-            body.QuadTo(x, ground - h * 0.55f, x + len * 0.3f, ground - h * 0.55f);
-            body.LineTo(x + len * 0.72f, ground - h * 0.6f);
-            body.LineTo(x + len * 0.78f, ground - h * 0.15f);
-            body.LineTo(x + len * 1.05f, ground - h * 0.12f); // paws forward
-            body.LineTo(x + len * 1.05f, ground);
-            body.Close();
+            // haunch, back rising to the chest, the forelegs laid along the ground
+            pb.MoveTo(x, ground);
+            pb.CubicTo(x - len * 0.02f, ground - h * 0.55f, x + len * 0.15f, ground - h * 0.7f, x + len * 0.3f, ground - h * 0.62f);
+            pb.CubicTo(x + len * 0.45f, ground - h * 0.58f, x + len * 0.6f, ground - h * 0.8f, x + len * 0.72f, ground - h * 0.78f);
+            pb.LineTo(x + len * 0.8f, ground - h * 0.3f);
+            pb.LineTo(x + len * 1.0f, ground - h * 0.24f);
+            pb.QuadTo(x + len * 1.08f, ground - h * 0.12f, x + len * 1.02f, ground);
+            pb.Close();
+            using var body = pb.Detach();
             ink.Shape(body, tone);
+            ink.Shade(body, 0.2f, tone);
         }
-        float hx = x + len * 0.74f, hy = ground - h * 0.95f;
-        using (var cloth = Poly(hx - h * 0.35f, hy + h * 0.55f, hx - h * 0.3f, hy - h * 0.15f, hx, hy - h * 0.32f,
-                   hx + h * 0.3f, hy - h * 0.15f, hx + h * 0.35f, hy + h * 0.55f))
+        using (var fb = new SKPathBuilder())
+        {
+            // the folded hind leg and the toes of the paws
+            fb.MoveTo(x + len * 0.08f, ground - h * 0.1f);
+            fb.QuadTo(x + len * 0.12f, ground - h * 0.55f, x + len * 0.32f, ground - h * 0.2f);
+            fb.LineTo(x + len * 0.4f, ground);
+            fb.MoveTo(x + len * 0.8f, ground - h * 0.12f);
+            fb.LineTo(x + len * 1.03f, ground - h * 0.12f);
+            for (int i = 1; i < 3; i++)
+            {
+                fb.MoveTo(x + len * (0.98f + i * 0.015f), ground - h * 0.22f);
+                fb.LineTo(x + len * (0.98f + i * 0.015f), ground - h * 0.02f);
+            }
+            using var folds = fb.Detach();
+            ink.Fold(folds, tone);
+        }
+        float hx = x + len * 0.74f, hy = ground - h * 1.05f;
+        using (var cloth = Poly(hx - h * 0.38f, hy + h * 0.6f, hx - h * 0.3f, hy - h * 0.2f, hx, hy - h * 0.36f,
+                   hx + h * 0.3f, hy - h * 0.2f, hx + h * 0.36f, hy + h * 0.6f))
+        {
             ink.Shape(cloth, tone == Tone.Dark ? Tone.Main : Tone.Accent);
-        ink.Circle(hx + h * 0.04f, hy + h * 0.05f, h * 0.2f, Tone.Skin);
+            using var sb = new SKPathBuilder();
+            for (int i = 0; i < 4; i++)
+            {
+                float y = hy - h * 0.05f + i * h * 0.15f;
+                sb.MoveTo(hx - h * 0.36f, y + h * 0.05f);
+                sb.LineTo(hx - h * 0.2f, y);
+                sb.MoveTo(hx + h * 0.2f, y);
+                sb.LineTo(hx + h * 0.34f, y + h * 0.05f);
+            }
+            using var stripes = sb.Detach();
+            ink.Fold(stripes, Tone.Accent);
+        }
+        using (var face = Oval(hx + h * 0.02f, hy + h * 0.1f, h * 0.19f, h * 0.25f)) ink.Shape(face, Tone.Skin);
+        using (var fb = new SKPathBuilder())
+        {
+            for (int s = -1; s <= 1; s += 2)
+            {
+                fb.MoveTo(hx + s * h * 0.1f - h * 0.05f, hy + h * 0.06f);
+                fb.LineTo(hx + s * h * 0.1f + h * 0.05f, hy + h * 0.06f);
+            }
+            fb.MoveTo(hx - h * 0.05f, hy + h * 0.24f);
+            fb.LineTo(hx + h * 0.07f, hy + h * 0.24f);
+            using var f = fb.Detach();
+            ink.Feature(f, Math.Max(0.5f, h * 0.03f));
+        }
         c.Restore();
     }
 
