@@ -488,7 +488,8 @@ public sealed class Person
 
     /// <summary>
     /// The middle joint of a two-part limb from a to b with the given lengths, bent to the side of sign
-    /// bend (measured from a towards b). With an outward centre, the elbow bends away from that centre line.
+    /// bend: positive takes the joint further right (or, for a level limb, the lower one). With an outward
+    /// centre, the elbow bends away from that centre line instead.
     /// The limb stretches when the end is out of reach.
     /// </summary>
     public static SKPoint Joint(SKPoint a, SKPoint b, float l1, float l2, float bend, float? outward = null)
@@ -516,6 +517,8 @@ public sealed class Person
             if (MathF.Abs(o1 - o2) < 0.5f) return e1.Y > e2.Y ? e1 : e2;
             return o1 > o2 ? e1 : e2;
         }
+        // a level limb has its two choices one above the other: a positive bend then takes the lower
+        if (MathF.Abs(e1.X - e2.X) < 0.01f * l1) return (e1.Y - e2.Y) * bend >= 0 ? e1 : e2;
         return (e1.X - e2.X) * bend >= 0 ? e1 : e2;
     }
 
