@@ -201,10 +201,22 @@ public sealed class DesktopHost : GameHost, IDisposable
             var img = Raylib.LoadImageFromScreen();
             Directory.CreateDirectory(Path.GetDirectoryName(_screenshotPath)!);
             Raylib.ExportImage(img, _screenshotPath);
+            LastScreenshot = ToPixels(img);
             Raylib.UnloadImage(img);
             _screenshotPath = null;
         }
         Raylib.EndDrawing();
+    }
+
+    /// <summary>The pixels of the last saved screenshot (rows top to bottom).</summary>
+    public Resources.PixelImage? LastScreenshot { get; private set; }
+
+    private static unsafe Resources.PixelImage ToPixels(Image img)
+    {
+        if (img.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        var bytes = new byte[img.Width * img.Height * 4];
+        new ReadOnlySpan<byte>(img.Data, bytes.Length).CopyTo(bytes);
+        return new Resources.PixelImage(img.Width, img.Height, bytes);
     }
 
     private void EnsureTarget(int w, int h)

@@ -1,0 +1,98 @@
+using System.Numerics;
+using Tarot.Engine.RaylibHost;
+using Tarot.Engine.Resources;
+using Tarot.Engine.Tweening;
+using Tarot.Engine.UI;
+using Tarot.RenderBench;
+
+namespace Tarot.Desktop.Tests;
+
+/// <summary>Opens the real window (under Xvfb on CI), draws the reading table with its UI and checks the picture.</summary>
+public sealed class WindowSmokeTests
+{
+    [SkippableFact]
+    public void The_table_the_cards_and_the_ui_text_reach_the_screen()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "no DISPLAY: the window test needs an X server (run the tests under xvfb-run)");
+        var dir = Directory.CreateTempSubdirectory("tarot-desktop-").FullName;
+        var shot = Path.Combine(dir, "shots", "table.png");
+        PixelImage pixels;
+        RectF title, button, cardArea;
+        float titleWidth;
+        using (var host = DesktopHost.Create(new DesktopOptions { Width = 1280, Height = 720, VSync = false, Resizable = false, DataFolder = dir }))
+        {
+            Assert.True(host.ShadersReady, "the scene programs did not compile");
+            Showcase.Register(host);
+            host.World.OpenScreen(Showcase.Screen);
+            for (int i = 0; i < 20; i++) host.Frame();
+            host.RequestScreenshot(shot);
+            host.Frame();
+            pixels = host.LastScreenshot!;
+            var titleLabel = host.World.Find("Canvas/topbar/title")!.GetComponent<Label>()!;
+            title = titleLabel.RectTransform.WorldBounds;
+            titleWidth = titleLabel.PreferredWidth * titleLabel.Transform.LossyScale.X;
+            button = host.World.Find("Canvas/topbar/close")!.GetComponent<RectTransform>()!.WorldBounds;
+            cardArea = new RectF(200, 200, 600, 300);
+            Assert.True(host.LoadedFontAtlases > 0);
+            // only the sides in view are uploaded: the 22 faces up and the one back of the fanned deck
+            Assert.Equal(23, host.LoadedTextures);
+        }
+        try
+        {
+            Assert.True(File.Exists(shot));
+            Assert.Equal((1280, 720), (pixels.Width, pixels.Height));
+
+            // not blank: the whole picture and the table area both vary
+            Assert.True(LumaDeviation(pixels, new RectF(0, 0, 1280, 720)) > 20, "the picture is nearly uniform");
+            Assert.True(LumaDeviation(pixels, cardArea) > 15, "the card area is nearly uniform");
+            Assert.True(Mean(pixels, cardArea).Length() > 0.12f, "the table is not lit");
+
+            // the title: letters in the label's colour over the dark bar, neither missing nor a filled block
+            var letters = new RectF(title.X, title.Y, titleWidth, title.Height);
+            Assert.InRange(ShareNear(pixels, letters, Showcase.TitleColor, 0.18f), 0.04f, 0.6f);
+            var after = new RectF(title.X + titleWidth + 20, title.Y, 150, title.Height);
+            Assert.True(ShareNear(pixels, after, Showcase.TitleColor, 0.18f) < 0.005f, "the title's colour shows beyond its text");
+            // the button's caption is light on its bronze face
+            Assert.InRange(ShareNear(pixels, button, new Vector4(1f, 0.95f, 0.84f, 1f), 0.2f), 0.02f, 0.6f);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    private static Vector4 At(PixelImage p, int x, int yUp)
+    {
+        int y = p.Height - 1 - yUp; // rows run top to bottom, the engine's y runs upwards
+        int i = (y * p.Width + x) * 4;
+        return new Vector4(p.Rgba[i] / 255f, p.Rgba[i + 1] / 255f, p.Rgba[i + 2] / 255f, 1f);
+    }
+
+    private static IEnumerable<Vector4> Region(PixelImage p, RectF r)
+    {
+        for (int y = (int)r.Y; y < (int)(r.Y + r.Height); y++)
+            for (int x = (int)r.X; x < (int)(r.X + r.Width); x++)
+                if (x >= 0 && y >= 0 && x < p.Width && y < p.Height) yield return At(p, x, y);
+    }
+
+    private static float LumaDeviation(PixelImage p, RectF r)
+    {
+        var l = Region(p, r).Select(c => 255f * (0.299f * c.X + 0.587f * c.Y + 0.114f * c.Z)).ToArray();
+        float mean = l.Average();
+        return MathF.Sqrt(l.Select(v => (v - mean) * (v - mean)).Average());
+    }
+
+    private static Vector3 Mean(PixelImage p, RectF r)
+    {
+        var all = Region(p, r).ToArray();
+        return new Vector3(all.Average(c => c.X), all.Average(c => c.Y), all.Average(c => c.Z));
+    }
+
+    private static float ShareNear(PixelImage p, RectF r, Vector4 colour, float tolerance)
+    {
+        var all = Region(p, r).ToArray();
+        var target = new Vector3(colour.X, colour.Y, colour.Z);
+        return all.Count(c => Vector3.Distance(new Vector3(c.X, c.Y, c.Z), target) < tolerance) / (float)all.Length;
+    }
+}
