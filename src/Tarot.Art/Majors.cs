@@ -607,13 +607,10 @@ public sealed class Majors
             using var sn = snake.Detach();
             _ink.Line(sn, Tone.Leaf, 3);
         }
-        var man = new Person { Cx = 54, Top = 150, H = 130, Robe = Tone.Skin, Trim = Tone.Skin, Belt = false, Turn = 0.5f, RightHand = Pt(84, 200), Hem = 0.3f, HairTone = Tone.Dark };
+        var man = new Person { Cx = 54, Top = 150, H = 130, Robe = Tone.Light, Trim = Tone.Accent, Belt = false, Turn = 0.5f, RightHand = Pt(84, 200), Hem = 0.3f, HairTone = Tone.Dark };
         man.Draw(_ink);
-        var woman = new Person { Cx = 146, Top = 152, H = 128, Robe = Tone.Skin, Trim = Tone.Skin, Belt = false, Turn = -0.5f, Hair = HairStyle.Long, HairTone = Tone.Metal, LeftHand = Pt(118, 174), Hem = 0.32f };
+        var woman = new Person { Cx = 146, Top = 152, H = 128, Robe = Tone.Sky, Trim = Tone.Metal, Belt = false, Turn = -0.5f, Hair = HairStyle.Long, HairTone = Tone.Metal, LeftHand = Pt(118, 174), Hem = 0.32f };
         woman.Draw(_ink);
-        // a veil of leaves keeps them modest
-        S(Leaf(46, 226, 16, -10, 0.5f), Tone.Leaf);
-        S(Leaf(140, 228, 16, -10, 0.5f), Tone.Leaf);
     }
 
     private void Chariot()

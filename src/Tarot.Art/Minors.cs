@@ -103,6 +103,63 @@ public sealed class Minors
         _ink.Feature(fingers, 0.7f);
     }
 
+    /// <summary>The ground behind the signs, in the deck's manner: leaded quarries in glass, a gold diaper on
+    /// the night, ruled shading in print, a light sky in paint.</summary>
+    private void Backdrop(Scenery sc)
+    {
+        var c = _ink.Canvas;
+        var st = _ink.Style;
+        using var line = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke };
+        switch (_ink.Manner)
+        {
+            case Manner.StainedGlass:
+            {
+                using var fill = new SKPaint { IsAntialias = true };
+                // diamond quarries, every other one faintly tinted
+                for (int i = -8; i < 12; i++)
+                    for (int j = 0; j < 14; j++)
+                    {
+                        float x = i * 28 + (j % 2) * 14, y = j * 24;
+                        using var q = Poly(x, y - 12, x + 14, y, x, y + 12, x - 14, y);
+                        fill.Color = ((i + j) % 3 == 0 ? st[Tone.Sky] : (i + j) % 3 == 1 ? st[Tone.Light] : Ink.Mix(st[Tone.Light], st[Tone.Accent], 0.25f)).WithAlpha(150);
+                        c.DrawPath(q, fill);
+                    }
+                line.Color = st.Ink.WithAlpha(230);
+                line.StrokeWidth = 1.3f;
+                for (float d = -300; d < 500; d += 28)
+                {
+                    c.DrawLine(d, 0, d + 12 * 14 / 12f * 25, 300, line);
+                    c.DrawLine(d, 0, d - 12 * 14 / 12f * 25, 300, line);
+                }
+                break;
+            }
+            case Manner.Gilded:
+                line.Color = st[Tone.Metal].WithAlpha(45);
+                line.StrokeWidth = 0.5f;
+                for (float d = -300; d < 500; d += 20)
+                {
+                    c.DrawLine(d, 0, d + 300, 300, line);
+                    c.DrawLine(d, 0, d - 300, 300, line);
+                }
+                using (var dot = new SKPaint { IsAntialias = true, Color = st[Tone.Metal].WithAlpha(90) })
+                    for (float y = 10; y < 300; y += 20)
+                        for (float x = (y / 20 % 2) * 10; x < 200; x += 20)
+                            c.DrawCircle(x, y, 0.9f, dot);
+                break;
+            case Manner.Engraving:
+            case Manner.Woodcut:
+                line.Color = st.Ink.WithAlpha(_ink.Manner == Manner.Woodcut ? (byte)60 : (byte)40);
+                line.StrokeWidth = 0.4f;
+                for (float y = 3; y < 300; y += 3.2f) c.DrawLine(0, y, 200, y, line);
+                break;
+            case Manner.Flat:
+            case Manner.Watercolor:
+            case Manner.Nouveau:
+                sc.Sky(190, Mood.Day);
+                break;
+        }
+    }
+
     /// <summary>
     /// The small ornament every numbered card carries: a soft light behind the signs, a vine along the foot with
     /// a flower in the suit's colour, and tendrils curling up at the corners.
@@ -110,6 +167,7 @@ public sealed class Minors
     private void Ornament(Suit suit)
     {
         var sc = new Scenery(_ink);
+        Backdrop(sc);
         sc.Halo(100, 150, 130, Tone.Light, 120);
         using (var vine = new SKPathBuilder())
         {
@@ -374,6 +432,85 @@ public sealed class Minors
         _ = u;
     }
 
+    /// <summary>The carving at the head of a throne: a salamander, a scallop shell, a butterfly, a bull's head.</summary>
+    private void ThroneMotif(Suit suit, float x, float y)
+    {
+        switch (suit)
+        {
+            case Suit.Wands:
+            {
+                using var pb = new SKPathBuilder();
+                pb.MoveTo(x - 16, y + 4);
+                pb.CubicTo(x - 8, y - 10, x + 2, y + 10, x + 10, y - 2);
+                pb.QuadTo(x + 16, y - 8, x + 18, y - 2);
+                using var body = pb.Detach();
+                _ink.Line(body, Tone.Accent, 3.2f);
+                for (int i = 0; i < 2; i++)
+                {
+                    float lx = x - 8 + i * 12;
+                    L(Open(lx, y + 1 - i * 2, lx - 2, y + 7 - i * 2), Tone.Accent, 1.4f);
+                    L(Open(lx, y - 1 - i * 2, lx + 2, y - 7 - i * 2), Tone.Accent, 1.4f);
+                }
+                break;
+            }
+            case Suit.Cups:
+            {
+                using var pb = new SKPathBuilder();
+                pb.MoveTo(x, y + 8);
+                for (int i = 0; i <= 6; i++)
+                {
+                    float a = MathF.PI + i * MathF.PI / 6;
+                    var p = new SKPoint(x + MathF.Cos(a) * 16, y + 6 + MathF.Sin(a) * 14);
+                    if (i == 0) pb.LineTo(p);
+                    else
+                    {
+                        float am = a - MathF.PI / 12;
+                        pb.QuadTo(x + MathF.Cos(am) * 19, y + 6 + MathF.Sin(am) * 17, p.X, p.Y);
+                    }
+                }
+                pb.Close();
+                using var shell = pb.Detach();
+                _ink.Shape(shell, Tone.Light);
+                using var rb = new SKPathBuilder();
+                for (int i = 1; i < 6; i++)
+                {
+                    float a = MathF.PI + i * MathF.PI / 6;
+                    rb.MoveTo(x, y + 8);
+                    rb.LineTo(x + MathF.Cos(a) * 15, y + 6 + MathF.Sin(a) * 13);
+                }
+                using var ribs = rb.Detach();
+                _ink.Fold(ribs, Tone.Light);
+                break;
+            }
+            case Suit.Swords:
+            {
+                foreach (int sd in new[] { -1, 1 })
+                {
+                    using var upper = Leaf(x, y, 16, sd < 0 ? 200 : -20, 0.55f);
+                    _ink.Shape(upper, Tone.Sky);
+                    using var lower = Leaf(x, y + 2, 11, sd < 0 ? 150 : 30, 0.55f);
+                    _ink.Shape(lower, Tone.Sky);
+                }
+                using var body = Oval(x, y + 1, 1.6f, 7);
+                _ink.Shape(body, Tone.Dark);
+                break;
+            }
+            default:
+            {
+                foreach (int sd in new[] { -1, 1 })
+                {
+                    using var horn = Poly(x + sd * 6, y - 4, x + sd * 16, y - 8, x + sd * 14, y - 14, x + sd * 4, y - 7);
+                    _ink.Shape(horn, Tone.Light);
+                }
+                using var head = Oval(x, y + 2, 9, 11);
+                _ink.Shape(head, Tone.Metal);
+                using var muzzle = Oval(x, y + 9, 6, 4);
+                _ink.Shape(muzzle, Tone.Light);
+                break;
+            }
+        }
+    }
+
     private void Throne(float top, Tone tone)
     {
         using (var back = RoundRect(38, top, 124, 210, 8)) { _ink.Shape(back, tone); _ink.Shade(back, 0.2f, tone); }
@@ -397,6 +534,8 @@ public sealed class Minors
     private void Queen(Suit suit, Tone robe, Tone cloak)
     {
         Throne(58, Tone.Second);
+        ThroneMotif(suit, 70, 70);
+        ThroneMotif(suit, 130, 70);
         var p = new Person
         {
             Cx = 100, Top = 74, H = 212, Seated = true, Robe = robe, Cloak = cloak, Trim = Tone.Metal, Hair = HairStyle.Long,
@@ -429,6 +568,8 @@ public sealed class Minors
     private void King(Suit suit, Tone robe, Tone cloak)
     {
         Throne(52, Tone.Dark);
+        ThroneMotif(suit, 64, 66);
+        ThroneMotif(suit, 136, 66);
         var p = new Person
         {
             Cx = 100, Top = 70, H = 216, Seated = true, Robe = robe, Cloak = cloak, Trim = Tone.Metal, Hair = HairStyle.Short,
