@@ -5,10 +5,14 @@ using Tarot.RenderBench;
 // Frame times of the reading table with a full deck and the UI over it, at 1280 x 720 without vsync.
 int warmup = 60, frames = 600;
 string? shot = null;
+float renderScale = 1f;
+bool inset = false;
 for (int i = 0; i < args.Length; i++)
 {
     if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i]);
     else if (args[i] == "--screenshot" && i + 1 < args.Length) shot = args[++i];
+    else if (args[i] == "--render-scale" && i + 1 < args.Length) renderScale = float.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
+    else if (args[i] == "--inset") inset = true;
 }
 if (Environment.GetEnvironmentVariable("DISPLAY") is null or "")
 {
@@ -19,6 +23,8 @@ var data = Path.Combine(Path.GetTempPath(), "tarot-renderbench-" + Environment.P
 using var host = DesktopHost.Create(new DesktopOptions { Width = 1280, Height = 720, VSync = false, Resizable = false, DataFolder = data });
 Showcase.Register(host);
 host.World.OpenScreen(Showcase.Screen);
+if (renderScale != 1f) host.Display.SetResolution((int)(1280 * renderScale), (int)(720 * renderScale), false);
+if (inset) Showcase.AddInsetCamera(host.World);
 var wall = Stopwatch.StartNew();
 for (int i = 0; i < warmup; i++) host.Frame();
 host.Stats.Clear();

@@ -108,6 +108,19 @@ public static class Showcase
         BuildUI(world);
     }
 
+    /// <summary>A second camera looking down at the lifted card, drawn into the lower left of the window.</summary>
+    public static Camera AddInsetCamera(World world)
+    {
+        var go = new GameObject("Card Camera", world) { Tag = "CardCamera" };
+        var cam = go.AddComponent<Camera>();
+        cam.FieldOfView = 30f;
+        cam.Rect = new Tarot.Engine.Tweening.RectF(0.02f, 0.12f, 0.22f, 0.3f);
+        cam.Depth = 1;
+        go.Transform.Position = new Vector3(1.0f, 3.2f, 2.8f);
+        go.Transform.LookAt(new Vector3(1.0f, 0.3f, 1.8f));
+        return cam;
+    }
+
     private static GameObject MakeCard(World world, int n)
     {
         var go = new GameObject($"card_{n}", world) { Tag = "card" };

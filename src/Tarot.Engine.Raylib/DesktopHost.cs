@@ -168,6 +168,7 @@ public sealed class DesktopHost : GameHost, IDisposable
     private void DrawFrame()
     {
         int ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
+        _textures.BeginFrame();
         int rw = Math.Max(16, _display.Width), rh = Math.Max(16, _display.Height);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Color(10, 8, 12, 255));

@@ -52,6 +52,23 @@ internal sealed class TextureCache : IDisposable
 
     public int Count => _sprites.Count;
 
+    /// <summary>Milliseconds of painting and uploading allowed per frame once one picture has been made in it.</summary>
+    public double FrameBudgetMs { get; set; } = 14;
+
+    private readonly System.Diagnostics.Stopwatch _frameClock = new();
+    private int _madeThisFrame;
+
+    /// <summary>Starts a frame's upload budget.</summary>
+    public void BeginFrame()
+    {
+        _frameClock.Restart();
+        _madeThisFrame = 0;
+        Deferred = false;
+    }
+
+    /// <summary>Pictures are still waiting for their turn: the frame's budget ran out.</summary>
+    public bool Deferred { get; private set; }
+
     private static float Smooth(float t) => t * t * (3 - 2 * t);
 
     /// <summary>The texture of a sprite, uploaded now if this is its first use; null when no one knows the name.</summary>
@@ -60,6 +77,13 @@ internal sealed class TextureCache : IDisposable
         if (name == null) return null;
         if (_sprites.TryGetValue(name, out var t)) return t;
         if (_missing.Contains(name)) return null;
+        if (_madeThisFrame > 0 && _frameClock.Elapsed.TotalMilliseconds > FrameBudgetMs)
+        {
+            // the rest wait for the next frames, so a screen full of new pictures does not freeze one frame
+            Deferred = true;
+            return null;
+        }
+        _madeThisFrame++;
         var sprite = _registry.Get(name);
         var pixels = sprite?.Pixels;
         if (pixels == null)
@@ -172,9 +196,16 @@ internal sealed class FontCache : IDisposable
 
     public int Count => _atlases.Count;
 
+    public static int Quantize(int px) => px <= 28 ? px : px <= 56 ? px / 2 * 2 : px <= 112 ? px / 4 * 4 : px / 8 * 8;
+
+    /// <summary>
+    /// The atlas for a face at about a pixel size. Large sizes are rounded to steps (2 px above 28, 4 px above 56,
+    /// 8 px above 112) so that a label whose scale is tweened does not make an atlas every frame; the glyphs are
+    /// scaled by the small remainder.
+    /// </summary>
     public FontAtlas Get(UI.Text.FontFace face, int pixelSize)
     {
-        pixelSize = Math.Clamp(pixelSize, 6, 220);
+        pixelSize = Quantize(Math.Clamp(pixelSize, 6, 220));
         var key = (face.Path, pixelSize);
         if (_atlases.TryGetValue(key, out var a)) return a;
         var font = Raylib.LoadFontEx(face.Path, pixelSize, Codepoints, Codepoints.Length);

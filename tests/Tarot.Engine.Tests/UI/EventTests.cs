@@ -81,6 +81,40 @@ public sealed class EventTests
     }
 
     [Fact]
+    public void Toggles_in_a_group_keep_one_on()
+    {
+        using var ui = new UiFixture();
+        var group = ui.CanvasObject.AddComponent<ToggleGroup>();
+        var toggles = Enumerable.Range(0, 3).Select(i =>
+        {
+            var img = ui.Box(ui.CanvasObject, $"t{i}", -200 + i * 200, 0, 150, 50);
+            var t = img.GameObject.AddComponent<Toggle>();
+            t.Checkmark = ui.Box(img.GameObject, "check", 0, 0, 20, 20);
+            t.Group = group;
+            return t;
+        }).ToArray();
+        var seen = new List<(int, bool)>();
+        for (int i = 0; i < 3; i++) { int k = i; toggles[i].ValueChanged += v => seen.Add((k, v)); }
+        toggles[0].IsOn = true;
+        var p = UiFixture.Screen(200, 0);
+        ui.Host.Script.Click(p.X, p.Y).Idle();
+        ui.Host.RunScript();
+        Assert.Equal(new[] { false, false, true }, toggles.Select(t => t.IsOn));
+        Assert.Equal(new[] { (0, true), (0, false), (2, true) }, seen);
+        Assert.Equal(0f, toggles[0].Checkmark!.Color.W);
+        Assert.Equal(1f, toggles[2].Checkmark!.Color.W);
+
+        // clicking the one that is on does not leave the group empty
+        ui.Host.Script.Click(p.X, p.Y);
+        ui.Host.RunScript();
+        Assert.True(toggles[2].IsOn);
+        group.AllowSwitchOff = true;
+        ui.Host.Script.Click(p.X, p.Y);
+        ui.Host.RunScript();
+        Assert.Null(group.ActiveToggle);
+    }
+
+    [Fact]
     public void Escape_goes_to_the_topmost_open_panel_only()
     {
         using var ui = new UiFixture();
