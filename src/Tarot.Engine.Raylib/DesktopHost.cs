@@ -104,6 +104,9 @@ public sealed class DesktopHost : GameHost, IDisposable
     public bool ShadersReady => _scene.ShaderReady;
 
     public int LoadedTextures => _textures.Count;
+
+    /// <summary>Some pictures waited for a later frame in the last frame (the upload budget ran out).</summary>
+    public bool PicturesPending => _textures.Deferred;
     public int LoadedFontAtlases => _fonts.Count;
     public int LastDrawnUIElements => _ui.DrawnElements;
     public int LastDrawnGlyphs => _ui.DrawnGlyphs;

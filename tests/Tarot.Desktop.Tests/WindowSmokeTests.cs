@@ -25,7 +25,8 @@ public sealed class WindowSmokeTests
             Assert.True(host.ShadersReady, "the scene programs did not compile");
             Showcase.Register(host);
             host.World.OpenScreen(Showcase.Screen);
-            for (int i = 0; i < 20; i++) host.Frame();
+            for (int i = 0; i < 20 || (host.PicturesPending && i < 600); i++) host.Frame();
+            Assert.False(host.PicturesPending, "the card pictures never finished uploading");
             host.RequestScreenshot(shot);
             host.Frame();
             pixels = host.LastScreenshot!;
