@@ -661,8 +661,8 @@ public sealed class Majors
         L(Rays(62, 232, 2, 12, 8), Tone.Dark, 1.2f);
         L(Rays(138, 232, 2, 12, 8), Tone.Dark, 1.2f);
         // two sphinxes, dark and light
-        Sphinx(_ink, 8, 288, 74, Tone.Dark, true);
-        Sphinx(_ink, 118, 288, 74, Tone.Light, false);
+        Sphinx(_ink, 6, 292, 66, Tone.Dark, true);
+        Sphinx(_ink, 128, 292, 66, Tone.Light, false);
     }
 
     private void Strength()
@@ -678,7 +678,7 @@ public sealed class Majors
         };
         // the lion comes to her, head low; her hands close its jaw
         var b = woman.Draw(_ink);
-        var jaw = Beasts.Quadruped(_ink, 66, 286, 136, Beast.Lion, false, Tone.Metal, Tone.Accent, stride: 0);
+        var jaw = Beasts.Quadruped(_ink, 70, 286, 122, Beast.Lion, false, Tone.Metal, Tone.Accent, stride: 0);
         woman.LeftHand = Pt(jaw.X - 4, jaw.Y - 14);
         woman.RightHand = Pt(jaw.X + 4, jaw.Y + 4);
         woman.DrawArms(_ink);
@@ -1048,14 +1048,14 @@ public sealed class Majors
         // the left knee down on the bank, its shin lying back; the right knee raised, its foot at the water
         p.LeftKnee = Pt(100 - u * 0.5f, ground - u * 0.1f);
         p.LeftFoot = Pt(100 - u * 2.2f, ground - u * 0.05f);
-        p.RightKnee = Pt(100 + u * 1.55f, hipY - u * 0.35f);
-        p.RightFoot = Pt(100 + u * 1.75f, ground);
-        p.LeftHand = Pt(100 - u * 1.7f, 124 + u * 3.4f);
-        p.RightHand = Pt(100 + u * 1.75f, 124 + u * 3.0f);
+        p.RightKnee = Pt(100 + u * 1.6f, hipY + u * 0.05f);
+        p.RightFoot = Pt(100 + u * 1.7f, ground);
+        p.LeftHand = Pt(100 - u * 1.95f, 124 + u * 4.1f);
+        p.RightHand = Pt(100 + u * 2.05f, 124 + u * 3.8f);
         p.ArmsLater = true;
         var b = p.Draw(_ink);
-        var m1 = Jug(b.LeftHand.X - 4, b.LeftHand.Y + 2, 16, -110, Tone.Metal);
-        var m2 = Jug(b.RightHand.X + 4, b.RightHand.Y + 2, 16, 115, Tone.Metal);
+        var m1 = Jug(b.LeftHand.X - 5, b.LeftHand.Y + 3, 21, -115, Tone.Metal);
+        var m2 = Jug(b.RightHand.X + 5, b.RightHand.Y + 3, 21, 115, Tone.Metal);
         p.DrawArms(_ink);
         Pour(m1, Pt(m1.X - 16, ground + 10), -12, 3);
         Pour(m2, Pt(m2.X + 12, 266), 10, 2);
@@ -1107,13 +1107,18 @@ public sealed class Majors
             S(Poly(x - 3, 134, x + 13, 112, x + 29, 134), Tone.Second);
             S(RoundRect(x + 9, 150, 8, 14, 4), Tone.Dark);
         }
-        // the winding path to the hills
+        // the winding road from the pool up into the hills, narrowing with distance
         using (var path = new SKPathBuilder())
         {
-            path.MoveTo(92, 262);
-            path.CubicTo(60, 246, 140, 228, 100, 206);
+            path.MoveTo(84, 268);
+            path.CubicTo(60, 250, 126, 236, 98, 214);
+            path.CubicTo(92, 208, 104, 204, 106, 200);
+            path.LineTo(109, 200);
+            path.CubicTo(108, 206, 100, 210, 104, 214);
+            path.CubicTo(138, 238, 80, 250, 116, 268);
+            path.Close();
             using var pt = path.Detach();
-            _ink.Line(pt, Tone.Light, 5);
+            _ink.Shape(pt, Tone.Light);
         }
         // the dog on the left and the wolf on the right, howling at the moon
         Beasts.Quadruped(_ink, 18, 262, 58, Beast.Dog, true, Tone.Light, stride: 0);

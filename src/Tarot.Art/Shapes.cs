@@ -327,7 +327,8 @@ public static class Shapes
             using var folds = fb.Detach();
             ink.Fold(folds, tone);
         }
-        float hx = x + len * 0.74f, hy = ground - h * 1.05f;
+        float hx = x + len * 0.74f, hy = ground - h * 0.98f;
+        h *= 0.82f;
         using (var cloth = Poly(hx - h * 0.38f, hy + h * 0.6f, hx - h * 0.3f, hy - h * 0.2f, hx, hy - h * 0.36f,
                    hx + h * 0.3f, hy - h * 0.2f, hx + h * 0.36f, hy + h * 0.6f))
         {
