@@ -200,6 +200,29 @@ public static class Showcase
         var send = MakeButton(panel.GameObject, "send", "Отправить мастеру");
         send.GetComponent<RectTransform>()!.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(280, 48));
 
+        // the question field above the tutorial line, focused with a caret
+        var fieldGo = canvasGo.CreateChild("question");
+        var fieldRect = fieldGo.AddComponent<RectTransform>();
+        fieldRect.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(14, 80), new Vector2(520, 48));
+        var fieldImg = fieldGo.AddComponent<Image>();
+        fieldImg.Type = ImageType.Rounded;
+        fieldImg.CornerRadius = 10;
+        fieldImg.Color = new Vector4(0.06f, 0.035f, 0.05f, 0.92f);
+        fieldImg.OutlineWidth = 1.2f;
+        fieldImg.OutlineColor = Gold with { W = 0.6f };
+        var field = fieldGo.AddComponent<InputField>();
+        var fieldText = Text(fieldGo, "Text", "", 20, new Vector4(0.96f, 0.92f, 0.85f, 1f), "NotoSans", FontStyle.Regular);
+        fieldText.RectTransform.Stretch(16, 4, 16, 4);
+        fieldText.VerticalAlignment = VerticalAlign.Middle;
+        var placeholder = Text(fieldGo, "Placeholder", "Задайте вопрос картам…", 20, new Vector4(0.6f, 0.54f, 0.5f, 0.8f), "NotoSans", FontStyle.Italic);
+        placeholder.RectTransform.Stretch(16, 4, 16, 4);
+        placeholder.VerticalAlignment = VerticalAlign.Middle;
+        field.TextLabel = fieldText;
+        field.Placeholder = placeholder;
+        field.CharacterLimit = 120;
+        field.Text = "Что ждёт меня в новом году?";
+        fieldGo.AddComponent<FocusOnStart>();
+
         // the tutorial line at the bottom
         var hint = Panel(canvasGo, "tutorial", 0);
         hint.Set(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2(14, 14), new Vector2(820, 54));
@@ -209,6 +232,12 @@ public static class Showcase
         hintText.RectTransform.Stretch(24, 0, 24, 0);
         hintText.VerticalAlignment = VerticalAlign.Middle;
         hintText.Alignment = HorizontalAlign.Center;
+    }
+
+    /// <summary>Puts the focus into its input field once the screen has started.</summary>
+    private sealed class FocusOnStart : Component
+    {
+        protected override void Start() => GetComponent<InputField>()?.Focus();
     }
 
     private static RectTransform Panel(GameObject parent, string name, float _)

@@ -39,6 +39,7 @@ public class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointe
     public bool IsUsable => Interactable && IsActiveAndEnabled && GroupFader.IsInteractable(GameObject);
 
     private bool _held;
+    private UIEventSystem? _events;
 
     protected internal override void Awake()
     {
@@ -65,7 +66,8 @@ public class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointe
 
     protected internal override void Update()
     {
-        var es = World.FindFirst<UIEventSystem>();
+        if (_events == null || !_events.IsActiveAndEnabled) _events = World.FindFirst<UIEventSystem>();
+        var es = _events;
         bool hover = es != null && es.IsHovering(GameObject);
         var input = World.Services.Input;
         if (!input.PointerHeld && !input.PointerDown) _held = false;

@@ -148,7 +148,9 @@ public class Label : Graphic
 
     public Label() => RaycastTarget = false;
 
-    public string Text { get; set; } = "";
+    private string _text = "";
+
+    public string Text { get => _text; set => _text = value ?? ""; }
     public string? Font { get; set; }
     public FontStyle Style { get; set; } = FontStyle.Regular;
     public float FontSize { get; set; } = 24f;

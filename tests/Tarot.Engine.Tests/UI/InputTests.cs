@@ -52,6 +52,14 @@ public sealed class InputTests
         Assert.Equal(6, changes.Count); // two typings, delete, typing, backspace, typing
         Assert.False(field.Placeholder!.Enabled);
 
+        // the caret stands after the character before it and blinks
+        var caret = field.CaretRect;
+        field.CaretPosition = 0;
+        Assert.True(caret.X > field.CaretRect.X + 100, $"caret at {caret.X} and {field.CaretRect.X}");
+        bool lit = field.CaretVisible;
+        ui.Host.RunSeconds(0.55f);
+        Assert.NotEqual(lit, field.CaretVisible);
+
         // Enter ends the edit in a one-line field
         s.KeyPress(Key.Enter);
         ui.Host.RunScript();
