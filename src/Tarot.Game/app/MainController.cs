@@ -10,7 +10,7 @@ namespace Tarot.Game.App;
 /// The one long-lived object of the application (tag "god"): the current mode, the current spread, the reading
 /// flags, the device identifier and every change of screen.
 /// </summary>
-public sealed class MainController : Component
+public sealed partial class MainController : Component
 {
     public enum GameMode
     {
