@@ -838,11 +838,13 @@ public sealed class Majors
         S(Hills(-2, W + 2, H + 2, 40, 226, 160, 232), Tone.Leaf);
         // the white horse with the armoured rider
         var head = Beasts.Quadruped(_ink, 30, 272, 106, Beast.Horse, true, Tone.Light, Tone.Dark, stride: 0.9f);
+        float back = 272 - 106 * 0.7f, ru = 120 / 7.6f;
         var rider = new Person
         {
-            Cx = 88, Top = 88, H = 120, Garment = Garment.Tunic, Robe = Tone.Dark, Legs = Tone.Dark, Trim = Tone.Metal, Face = FaceKind.Skull,
-            Skin = Tone.Light, Hair = HairStyle.None, Turn = 0.6f, LeftFoot = Pt(96, 196), RightFoot = Pt(98, 196), LeftKneeBend = 1, RightKneeBend = 1,
-            LeftHand = Pt(60, 134), RightHand = Pt(head.X - 16, head.Y + 12),
+            Cx = 84, Top = back - ru * 4.1f, H = 120, Garment = Garment.Tunic, Robe = Tone.Dark, Legs = Tone.Dark, Trim = Tone.Metal, Face = FaceKind.Skull,
+            Skin = Tone.Light, Hair = HairStyle.None, Turn = 0.6f, LeftKnee = Pt(100, back + 10), RightKnee = Pt(102, back + 12),
+            LeftFoot = Pt(94, back + 40), RightFoot = Pt(96, back + 42),
+            LeftHand = Pt(60, back - ru * 1.4f), RightHand = Pt(head.X - 16, head.Y + 12),
         };
         var b = rider.Draw(_ink);
         using (var helm = new SKPathBuilder())
@@ -855,19 +857,29 @@ public sealed class Majors
         }
         L(Open(head.X - 16, head.Y + 12, head.X - 2, head.Y + 4), Tone.Accent, 1);
         // the black banner with the white rose
-        L(Open(60, 142, 60, 26), Tone.Metal, 2.2f);
+        L(Open(60, back - ru * 1.4f + 16, 60, 40), Tone.Metal, 2.2f);
         using (var flag = new SKPathBuilder())
         {
-            flag.MoveTo(60, 28);
-            flag.QuadTo(40, 24, 18, 32);
-            flag.QuadTo(26, 50, 16, 74);
-            flag.QuadTo(38, 70, 60, 76);
+            flag.MoveTo(60, 42);
+            flag.QuadTo(40, 38, 18, 46);
+            flag.QuadTo(26, 64, 16, 88);
+            flag.QuadTo(38, 84, 60, 90);
             flag.Close();
             using var f = flag.Detach();
             _ink.Shape(f, Tone.Dark);
         }
-        S(Rose(37, 52, 11), Tone.Light);
-        _ink.Circle(37, 52, 3.2f, Tone.Accent);
+        S(Rose(37, 66, 11), Tone.Light);
+        _ink.Circle(37, 66, 3.2f, Tone.Accent);
+        // the bishop standing before him with joined hands, in his mitre
+        var bishop = new Person
+        {
+            Cx = 176, Top = 168, H = 108, Robe = Tone.Accent, Cloak = Tone.Metal, Trim = Tone.Metal, Hair = HairStyle.None, Turn = -0.6f,
+            LeftHand = Pt(166, 206), RightHand = Pt(170, 204), WideSleeves = true, Hem = 0.34f,
+        };
+        var bb = bishop.Draw(_ink);
+        using (var mitre = Poly(bb.HeadX - bb.HeadR * 0.75f, bb.HeadY - bb.HeadR * 0.5f, bb.HeadX - bb.HeadR * 0.6f, bb.HeadY - bb.HeadR * 1.9f,
+                   bb.HeadX, bb.HeadY - bb.HeadR * 2.4f, bb.HeadX + bb.HeadR * 0.6f, bb.HeadY - bb.HeadR * 1.9f, bb.HeadX + bb.HeadR * 0.75f, bb.HeadY - bb.HeadR * 0.5f))
+            _ink.Shape(mitre, Tone.Light);
         // the fallen king on the ground, his crown rolled away
         C.Save();
         C.RotateDegrees(-90, 150, 282);
@@ -1167,15 +1179,17 @@ public sealed class Majors
         S(Hills(-2, W + 2, H + 2, 100, 254), Tone.Leaf);
         // the child on the white horse, arms open, the red banner streaming
         var head = Beasts.Quadruped(_ink, 40, 292, 110, Beast.Horse, true, Tone.Light, Tone.Second, stride: 0.3f);
+        float back = 292 - 110 * 0.7f, cu = 96 / 7.6f;
         var child = new Person
         {
-            Cx = 94, Top = 150, H = 96, Garment = Garment.Tunic, Robe = Tone.Skin, Legs = Tone.Skin, Trim = Tone.Skin, Belt = false, Hair = HairStyle.Short,
-            HairTone = Tone.Metal, LeftHand = Pt(66, 166), RightHand = Pt(124, 160), LeftFoot = Pt(98, 236), RightFoot = Pt(102, 236), LeftKneeBend = 1, RightKneeBend = 1,
+            Cx = 92, Top = back - cu * 4.1f, H = 96, Garment = Garment.Tunic, Robe = Tone.Skin, Legs = Tone.Skin, Trim = Tone.Skin, Belt = false, Hair = HairStyle.Short,
+            HairTone = Tone.Metal, LeftHand = Pt(64, back - cu * 3.2f), RightHand = Pt(122, back - cu * 3.6f),
+            LeftKnee = Pt(104, back + 6), RightKnee = Pt(106, back + 8), LeftFoot = Pt(100, back + 30), RightFoot = Pt(102, back + 32),
         };
         var b = child.Draw(_ink);
         for (int i = 0; i < 5; i++) S(Rose(b.HeadX - 9 + i * 4.5f, b.HeadY - b.HeadR * 0.8f, 2.6f), Tone.Accent);
         S(Leaf(b.HeadX + 2, b.HeadY - b.HeadR * 1.2f, 12, -70, 0.3f), Tone.Accent);
-        L(Open(124, 166, 154, 98), Tone.Second, 1.8f);
+        L(Open(b.RightHand.X, b.RightHand.Y + 6, 154, 98), Tone.Second, 1.8f);
         using (var banner = new SKPathBuilder())
         {
             banner.MoveTo(154, 98);
