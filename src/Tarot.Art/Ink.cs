@@ -74,7 +74,7 @@ public sealed class Ink
                 break;
             case Manner.Celestial:
                 using (var sh = SKShader.CreateLinearGradient(new SKPoint(b.Left, b.Top), new SKPoint(b.Right, b.Bottom),
-                           new[] { Mix(col, SKColors.White, 0.12f).WithAlpha(235), Mix(col, SKColors.Black, 0.3f).WithAlpha(235) }, SKShaderTileMode.Clamp))
+                           new[] { Mix(col, SKColors.White, 0.12f), Mix(col, SKColors.Black, 0.3f) }, SKShaderTileMode.Clamp))
                     FillShader(path, sh);
                 Glow(path, _s[Tone.Metal].WithAlpha(110), 2.2f, 1.2f);
                 Outline(path);
@@ -115,7 +115,7 @@ public sealed class Ink
                 break;
             case Manner.Aurora:
                 using (var sh = SKShader.CreateLinearGradient(new SKPoint(b.Left, b.Top), new SKPoint(b.Left, b.Bottom),
-                           new[] { Mix(col, SKColors.White, 0.18f).WithAlpha(230), Mix(col, SKColors.Black, 0.25f).WithAlpha(230) }, SKShaderTileMode.Clamp))
+                           new[] { Mix(col, SKColors.White, 0.18f), Mix(col, SKColors.Black, 0.25f) }, SKShaderTileMode.Clamp))
                     FillShader(path, sh);
                 Glow(path, _s[Tone.Accent].WithAlpha(120), 1.6f, 1.6f);
                 Outline(path);
