@@ -27,6 +27,27 @@ public static class Showcase
         var sprites = host.Services.Sprites;
         sprites.AddProvider(new TestCardPictures());
         host.World.RegisterScreen(Screen, Build);
+        host.World.RegisterScreen(FontSheet, BuildFontSheet);
+    }
+
+    public const string FontSheet = "fontsheet";
+
+    /// <summary>The packaged families, one line each in white on black, for checking that every file draws.</summary>
+    public static readonly string[] SheetFamilies = { "NotoSerif", "NotoSans", "OldStandard", "Comfortaa", "EBGaramond12", "YanoneKaffeesatz" };
+
+    private static void BuildFontSheet(World world)
+    {
+        var canvasGo = new GameObject("Canvas", world);
+        canvasGo.AddComponent<Canvas>();
+        var back = canvasGo.CreateChild("back").AddComponent<Image>();
+        back.RectTransform.Stretch();
+        back.Color = new Vector4(0, 0, 0, 1);
+        for (int i = 0; i < SheetFamilies.Length; i++)
+        {
+            var l = Text(canvasGo, SheetFamilies[i], "Съешь же ещё этих мягких французских булок — Quartz 1234", 34, Vector4.One,
+                SheetFamilies[i], i % 2 == 0 ? FontStyle.Regular : FontStyle.Italic);
+            l.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(40, -30 - i * 100), new Vector2(-80, 80));
+        }
     }
 
     private static void Build(World world)

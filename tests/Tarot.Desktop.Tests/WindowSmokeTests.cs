@@ -38,6 +38,22 @@ public sealed class WindowSmokeTests
             Assert.True(host.LoadedFontAtlases > 0);
             // only the sides in view are uploaded: the 22 faces up and the one back of the fanned deck
             Assert.Equal(23, host.LoadedTextures);
+
+            // every packaged family draws its letters, Cyrillic included (the OpenType outlines too)
+            host.World.OpenScreen(Showcase.FontSheet);
+            Assert.Equal(0, host.LoadedTextures); // the table's pictures went with its screen
+            host.Frame();
+            host.RequestScreenshot(Path.Combine(dir, "shots", "fonts.png"));
+            host.Frame();
+            var sheet = host.LastScreenshot!;
+            foreach (var family in Showcase.SheetFamilies)
+            {
+                var line = host.World.Find("Canvas/" + family)!.GetComponent<Label>()!;
+                var b = line.RectTransform.WorldBounds;
+                var cyrillic = new RectF(b.X, b.Y, line.Fonts.Get(family).Metrics.MeasureWidth("Съешь же ещё", 34), b.Height);
+                float ink = ShareNear(sheet, cyrillic, Vector4.One, 0.5f);
+                Assert.True(ink is > 0.02f and < 0.7f, $"{family}: {ink:P1} of its first words are ink");
+            }
         }
         try
         {
@@ -59,7 +75,7 @@ public sealed class WindowSmokeTests
         }
         finally
         {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
+            try { if (Environment.GetEnvironmentVariable("TAROT_KEEP_SHOTS") == null) Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
 
