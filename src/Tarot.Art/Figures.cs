@@ -238,6 +238,17 @@ public sealed class Person
         pb.Close();
         using var back = pb.Detach();
         ink.Shape(back, Hair == HairStyle.Veil ? Tone.Light : HairTone);
+        // long strands falling over the shoulders
+        using var sb = new SKPathBuilder();
+        for (int s = -1; s <= 1; s += 2)
+            for (int i = 0; i < 2; i++)
+            {
+                float x0 = hx + s * rx * (1.05f + i * 0.2f);
+                sb.MoveTo(x0, hy + ry * 0.2f);
+                sb.QuadTo(x0 + s * rx * 0.25f, hy + len * 0.55f, hx + s * rx * (spread - 0.35f + i * 0.2f), hy + len - u * 0.12f);
+            }
+        using var strands = sb.Detach();
+        ink.Feature(strands, MathF.Max(0.35f, u * 0.028f), onDark: Hair != HairStyle.Veil);
     }
 
     private void HoodBack(Ink ink, float hx, float hy, float rx, float ry, float u)
@@ -482,6 +493,14 @@ public sealed class Person
             pb.Close();
             using var palm = pb.Detach();
             ink.Shape(palm, Skin);
+            using var fb = new SKPathBuilder();
+            for (int i = -1; i <= 1; i++)
+            {
+                fb.MoveTo(l * 0.25f, i * w * 0.42f);
+                fb.LineTo(l * 0.75f, i * w * 0.3f);
+            }
+            using var fingers = fb.Detach();
+            if (u > 14) ink.Feature(fingers, MathF.Max(0.3f, u * 0.02f));
         }
         c.Restore();
     }

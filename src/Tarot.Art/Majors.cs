@@ -937,15 +937,34 @@ public sealed class Majors
         _sc.Sky(300, Mood.Storm);
         using (var dark = Rect(0, 0, W, H)) _ink.Fill(dark, _ink.Style[Tone.Dark].WithAlpha(150));
         Wings(100, 98, 96, 66, Tone.Second, bat: true);
-        // the horned beast squatting on the pedestal
+        // the horned beast crouching on the pedestal on goat's legs
         var p = new Person
         {
-            Cx = 100, Top = 46, H = 170, Seated = true, Robe = Tone.Main, Skin = Tone.Main, Trim = Tone.Dark, Hair = HairStyle.Short,
-            HairTone = Tone.Dark, Beard = true, Hem = 0.5f, RightHand = Pt(144, 84), LeftHand = Pt(62, 150), Belt = false,
+            Cx = 100, Top = 46, H = 170, Garment = Garment.Tunic, Robe = Tone.Main, Skin = Tone.Main, Legs = Tone.Second, Trim = Tone.Dark,
+            Hair = HairStyle.Short, HairTone = Tone.Dark, Beard = true, RightHand = Pt(144, 84), LeftHand = Pt(62, 150), Belt = false,
         };
+        float du = p.U;
+        p.LeftKnee = Pt(100 - du * 1.5f, 46 + du * 5.3f);
+        p.RightKnee = Pt(100 + du * 1.5f, 46 + du * 5.3f);
+        p.LeftFoot = Pt(100 - du * 0.9f, 198);
+        p.RightFoot = Pt(100 + du * 0.9f, 198);
         var b = p.Draw(_ink);
-        S(Poly(b.HeadX - 9, b.HeadY - 8, b.HeadX - 26, b.HeadY - 34, b.HeadX - 4, b.HeadY - 14), Tone.Metal);
-        S(Poly(b.HeadX + 9, b.HeadY - 8, b.HeadX + 26, b.HeadY - 34, b.HeadX + 4, b.HeadY - 14), Tone.Metal);
+        // the ram's horns curling from the temples
+        foreach (int sd in new[] { -1, 1 })
+        {
+            using var horn = new SKPathBuilder();
+            float hx = b.HeadX + sd * b.HeadR * 0.55f, hy = b.HeadY - b.HeadR * 0.6f;
+            horn.MoveTo(hx - sd * 2, hy + 2);
+            horn.CubicTo(hx + sd * 10, hy - 20, hx + sd * 26, hy - 8, hx + sd * 22, hy + 6);
+            horn.QuadTo(hx + sd * 18, hy + 12, hx + sd * 14, hy + 6);
+            horn.QuadTo(hx + sd * 18, hy - 4, hx + sd * 10, hy - 6);
+            horn.QuadTo(hx + sd * 4, hy - 4, hx + sd * 3, hy + 5);
+            horn.Close();
+            using var h = horn.Detach();
+            _ink.Shape(h, Tone.Metal);
+            _ink.Shade(h, 0.3f, Tone.Metal);
+        }
+        for (int sd = -1; sd <= 1; sd += 2) _ink.Circle(b.HeadX + sd * b.HeadR * 0.3f, b.HeadY, 1.6f, Tone.Accent);
         L(Pentagram(b.HeadX, b.HeadY - b.HeadR - 14, 9, inverted: true), Tone.Accent, 1.5f);
         // the torch held downwards
         L(Open(62, 150, 54, 184), Tone.Metal, 2.6f);
