@@ -223,7 +223,7 @@ public sealed class Ink
             case Manner.Woodcut: Stroke(path, _s.Ink, 1.3f); break;
             case Manner.Nouveau: Stroke(path, Mix(col, _s.Ink, 0.55f), 0.9f); break;
             case Manner.Flat: Stroke(path, Mix(col, SKColors.Black, 0.16f), 1.3f); break;
-            case Manner.StainedGlass: Stroke(path, _s.Ink, 1.9f); break;
+            case Manner.StainedGlass: Stroke(path, _s.Ink, 1.3f); break;
             case Manner.Watercolor:
                 using (var mf = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 0.9f))
                 {

@@ -155,7 +155,7 @@ public sealed class Minors
             case Manner.Flat:
             case Manner.Watercolor:
             case Manner.Nouveau:
-                sc.Sky(190, Mood.Day);
+                sc.Sky(300, Mood.Day);
                 break;
         }
     }

@@ -384,6 +384,8 @@ public static class Shapes
     private static void Wand(Ink ink, float h)
     {
         float w = Math.Clamp(h * 0.065f, 2.2f, 8f);
+        // gold on the black of the gilded night, wood everywhere else
+        Tone wood = ink.Manner == Manner.Gilded ? Tone.Metal : Tone.Second;
         var pb = new SKPathBuilder();
         pb.MoveTo(-w * 0.42f, -h / 2);
         pb.QuadTo(0, -h / 2 - w * 0.35f, w * 0.42f, -h / 2);
@@ -393,9 +395,10 @@ public static class Shapes
         pb.Close();
         using var staff = pb.Detach();
         pb.Dispose();
-        ink.Shape(staff, Tone.Second);
-        ink.Shade(staff, 0.35f, Tone.Second);
-        // grain of the wood and two knots
+        ink.Shape(staff, wood);
+        ink.Shade(staff, 0.35f, wood);
+        // grain of the wood and two knots (glass keeps the staff one clear pane)
+        if (ink.Manner != Manner.StainedGlass)
         using (var gb = new SKPathBuilder())
         {
             for (int i = -1; i <= 1; i += 2)
@@ -404,7 +407,7 @@ public static class Shapes
                 gb.CubicTo(i * w * 0.25f, -h * 0.15f, i * w * 0.05f, h * 0.1f, i * w * 0.2f, h * 0.45f);
             }
             using var grain = gb.Detach();
-            ink.Fold(grain, Tone.Second);
+            ink.Fold(grain, wood);
         }
         foreach (float ky in new[] { -0.18f, 0.22f })
         {
