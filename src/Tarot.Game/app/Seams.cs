@@ -15,12 +15,51 @@ public interface IMainServerClient
 {
     void UserExist(string userId);
     void GetDCCurNum();
+    void CreateUser(string userId);
+    void UserLogin(string userId);
 }
 
-/// <summary>The reading server's client on the controller's object: reports of what the user starts.</summary>
+/// <summary>The reading server's client on the controller's object: reports of what the user starts and the
+/// professional reading requests.</summary>
 public interface IReadingServerClient
 {
     void FTLaunch(string ftname);
     void HistLaunch(string ftname);
     void WishLaunch();
+
+    /// <summary>Asks whether the professional reading service is open ("status").</summary>
+    void GetStatus();
+
+    /// <summary>Posts the pending request file of that name ("upload_mtf").</summary>
+    void UploadMTF(string filename);
+
+    /// <summary>Asks for the result of one pending request ("check_ft").</summary>
+    void CheckFT(string ftid);
+}
+
+/// <summary>
+/// A reading laid for a professional request (tag "ft_controller", 2D or 3D): it sends the request when the
+/// service is open and gives the send button back when it is not, or when the server refuses the request.
+/// </summary>
+public interface IProReadingController
+{
+    void SendTPStatus(bool flg);
+    void CancelTP();
+}
+
+/// <summary>The professional reading screen's controller (tag "tpcontroller"): shows the service status.</summary>
+public interface IProScreen
+{
+    void UpdateStatus(bool flg, string statusString);
+}
+
+/// <summary>
+/// The day card screen's hand-off fields (tag "uicontroller"), set when an FTP download has finished and read and
+/// cleared by the screen's frame step.
+/// </summary>
+public interface IDayCardHandoff
+{
+    bool checkStatus { get; set; }
+    string textToCheck { get; set; }
+    string imgToCheck { get; set; }
 }

@@ -113,6 +113,7 @@ public sealed class MMUIController : Component, IMainMenu
     protected override void Start()
     {
         PPbutton.SetActive(true);
+        god?.CheckForMT();
         god?.CheckDaycard();
         if (idLabel != null)
         {

@@ -21,7 +21,14 @@ public static class MainMenuScreen
     public static void BuildController(World world)
     {
         var god = new GameObject("MainController", world) { Tag = MainController.GodTag };
-        god.AddComponent<MainController>();
+        // the server clients come first: the controller takes them from its object in its creation step
+        god.AddComponent<Tarot.Game.Pro.MainServer>();
+        god.AddComponent<Tarot.Game.Pro.MasterServer>();
+        god.AddComponent<Tarot.Game.Pro.FTPScript>();
+        var controller = god.AddComponent<MainController>();
+        if (god.IsDestroyed) return; // a later visit to the menu: the first controller lives on
+        controller.RefreshMTFHandler = controller.RefreshMTF;
+        controller.CheckNewHandler = controller.CheckNew;
     }
 
     public static void Build(World world)

@@ -1,0 +1,245 @@
+using System.Globalization;
+using Tarot.Engine.Platform;
+using Tarot.Game.Menu;
+using Tarot.Game.Pro;
+
+namespace Tarot.Game.App;
+
+/// <summary>
+/// The server replies and the professional reading requests: the registration chain, the rate prompt, the
+/// day-card glow, the service status, and the request cycle (send, poll every 30 s, merge, notification star).
+/// </summary>
+public sealed partial class MainController
+{
+    private FTPScript? _ftp;
+
+    /// <summary>The FTP component on the controller's own object.</summary>
+    public FTPScript? ftp => _ftp != null && !_ftp.GameObject.IsDestroyed ? _ftp : _ftp = GameObject.GetComponent<FTPScript>();
+
+    /// <summary>The name of the pending copy and record of the request being sent, kept from the upload.</summary>
+    private string _sentRequestFile = "";
+
+    private MMUIController? FindMenuController() =>
+        World.FindWithTag("uicontroller")?.GetComponent<MMUIController>();
+
+    private IProReadingController? FindProReading() =>
+        World.FindWithTag("ft_controller")?.GetComponents<IProReadingController>().FirstOrDefault();
+
+    // ---- main server replies ----
+
+    public void UserExistCallback(bool flag)
+    {
+        if (flag) server?.UserLogin(vendorID);
+        else server?.CreateUser(vendorID);
+    }
+
+    public void CreateUserCallback()
+    {
+        Services.Log.Info("created");
+        server?.UserLogin(vendorID);
+    }
+
+    public void UserLoginCallback(int lcount)
+    {
+        Services.Log.Info("login success: " + lcount.ToString(CultureInfo.InvariantCulture));
+        if (lcount > 6 && GetSettingForKey("SHOWRATE", SettingsStore.SettingsFile) == "0")
+            FindMenuController()?.ShowRateUsMessage();
+    }
+
+    public void DaycardCurNumCallback(int num)
+    {
+        if (DayCardStore.GetCurrentCardNumber(Services.Data) < num) FindMenuController()?.EnableDCGlowing(true);
+    }
+
+    // ---- the service status ----
+
+    public void CheckTPStatus() => masterServer?.GetStatus();
+
+    public void CheckTPStatusCallback(string statState, string statString)
+    {
+        if (statState == "TRUE") tpStatus = true;
+        else if (statState == "FALSE") tpStatus = false;
+        switch (curGameMode)
+        {
+            case GameMode.PRO:
+                World.FindWithTag("tpcontroller")?.GetComponents<IProScreen>().FirstOrDefault()?.UpdateStatus(tpStatus, statString);
+                break;
+            case GameMode.TPFT:
+                FindProReading()?.SendTPStatus(tpStatus);
+                break;
+        }
+    }
+
+    // ---- requests ----
+
+    /// <summary>
+    /// A new request identifier: the seconds since the start with a random number from 1000 to 999999 in place of
+    /// the decimal separator ("12" + "345678" + "25"). The random number is always there, and the identifier holds
+    /// only digits however long the application has run.
+    /// </summary>
+    public string CreateFTID()
+    {
+        int r = Services.Random.Range(1000, 1000000);
+        var rs = r.ToString(CultureInfo.InvariantCulture);
+        float seconds = (float)World.Time.SinceStart;
+        var text = seconds.ToString("G7", CultureInfo.InvariantCulture);
+        if (text.Contains('E') || !text.Contains('.'))
+            return Math.Floor(seconds).ToString("F0", CultureInfo.InvariantCulture) + rs;
+        return text.Replace(".", rs);
+    }
+
+    /// <summary>The request files' user part: the account's id, else (no usable account id) the device id.</summary>
+    private string RequestUid()
+    {
+        var uid = GetSettingForKey("UID", SettingsStore.AccountFile);
+        return SafeNames.IsId(uid) ? uid : vendorID;
+    }
+
+    /// <summary>Sends the completed request: the pending copy and the record are written, then the form goes out.</summary>
+    public void UploadTempMTF()
+    {
+        var log = Services.Log;
+        log.Info("uploading temp file");
+        var data = Services.Data;
+        var uid = RequestUid();
+        if (!SafeNames.IsId(uid) || !SafeNames.IsId(currentFTID))
+        {
+            log.Error("request not sent: the user or request id is not valid");
+            FindProReading()?.CancelTP();
+            return;
+        }
+        var lines = GameUtility.LoadTextFromFileDynamic(data.PathOf(ProRequest.TempFile));
+        if (lines == null)
+        {
+            FindProReading()?.CancelTP();
+            return;
+        }
+        var name = ProRequest.FileName(uid, currentFTID);
+        var text = string.Join("\n", lines);
+        try
+        {
+            // written whole: a second send with the same id replaces the copy instead of doubling it
+            DataFolder.WriteAllTextAtomic(data.PathOf(name), text);
+            data.CreateFolder(ProRequest.RecordFolder);
+            DataFolder.WriteAllTextAtomic(data.PathOf(ProRequest.RecordPath(name)), text);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error("request not sent: " + e.Message);
+            FindProReading()?.CancelTP();
+            return;
+        }
+        _sentRequestFile = name;
+        masterServer?.UploadMTF(name);
+    }
+
+    /// <summary>The reading server's answer to a sent request: accepted returns to the menu, refused undoes the send.</summary>
+    public void UploadResult(bool flg)
+    {
+        if (flg)
+        {
+            goBackFromMTF = true;
+            return;
+        }
+        var name = _sentRequestFile.Length > 0 ? _sentRequestFile
+            : SafeNames.IsId(currentFTID) ? ProRequest.FileName(RequestUid(), currentFTID) : "";
+        if (SafeNames.IsRequestFileName(name))
+        {
+            DeleteQuietly(Services.Data.PathOf(name));
+            DeleteQuietly(Services.Data.PathOf(ProRequest.RecordPath(name)));
+        }
+        _sentRequestFile = "";
+        FindProReading()?.CancelTP();
+    }
+
+    /// <summary>A request handed over by the FTP upload counts as sent.</summary>
+    public void MTFUploaded() => goBackFromMTF = true;
+
+    /// <summary>When the main menu opens: poll the pending requests now and look for ready results in a second.</summary>
+    public void CheckForMT()
+    {
+        tpRefreshTimer = 30;
+        RefreshMTF();
+        checkNewTimer = 1;
+        checkNewFlag = true;
+    }
+
+    /// <summary>Asks the reading server for the result of every pending request (the "MTFT" files of the data folder).</summary>
+    public void RefreshMTF()
+    {
+        Services.Log.Info("refreshing mtf...");
+        foreach (var name in PendingRequestFiles())
+        {
+            var id = ProRequest.IdOfFileName(name);
+            if (SafeNames.IsId(id)) masterServer?.CheckFT(id);
+        }
+    }
+
+    /// <summary>The pending copies, in name order.</summary>
+    public List<string> PendingRequestFiles()
+    {
+        var root = Services.Data.Root;
+        if (!Directory.Exists(root)) return new List<string>();
+        return Directory.EnumerateFiles(root).Select(Path.GetFileName).OfType<string>()
+            .Where(n => n.Contains("MTFT", StringComparison.Ordinal) && !n.StartsWith('.'))
+            .Order(StringComparer.Ordinal).ToList();
+    }
+
+    /// <summary>
+    /// Merges the professional's texts (cut at "@") into the request's record and marks it ready. A request id that
+    /// is not a plain id, a request no longer pending (already merged), a missing record or too few texts: nothing
+    /// is written, and a pending request is asked again at the next poll.
+    /// </summary>
+    public void MTFResultReady(string ftid, string results)
+    {
+        var log = Services.Log;
+        if (!SafeNames.IsId(ftid))
+        {
+            log.Error("result dropped: the request id is not valid");
+            return;
+        }
+        var data = Services.Data;
+        var name = ProRequest.FileName(RequestUid(), ftid);
+        var pending = data.PathOf(name);
+        if (!File.Exists(pending)) return;
+        var record = data.PathOf(ProRequest.RecordPath(name));
+        var lines = GameUtility.LoadTextFromFileDynamic(record);
+        if (lines == null) return;
+        var merged = ProRequest.Merge(lines, results);
+        if (merged == null)
+        {
+            log.Error("result dropped: fewer texts than positions");
+            return;
+        }
+        DataFolder.WriteAllTextAtomic(record, string.Join("\n", merged));
+        DeleteQuietly(pending);
+        checkNewTimer = 1;
+        checkNewFlag = true;
+    }
+
+    /// <summary>Lights the main menu's notification star when a request record is ready to be opened.</summary>
+    public void CheckNew()
+    {
+        var menu = FindMenuController();
+        if (menu?.notifStar == null) return;
+        var dir = Services.Data.PathOf(ProRequest.RecordFolder);
+        if (!Directory.Exists(dir)) return;
+        foreach (var path in Directory.EnumerateFiles(dir).Order(StringComparer.Ordinal))
+        {
+            if (!Path.GetFileName(path).Contains("MTFT", StringComparison.Ordinal)) continue;
+            var lines = GameUtility.LoadTextFromFileDynamic(path);
+            if (lines != null && lines[^1].Contains('R'))
+            {
+                menu.notifStar.SetActive(true);
+                return;
+            }
+        }
+    }
+
+    private static void DeleteQuietly(string path)
+    {
+        try { File.Delete(path); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}
