@@ -35,7 +35,14 @@ public sealed class FTPScript : Component
     /// <summary>Milliseconds before a connection or a read is given up.</summary>
     public int TimeoutMs = 5000;
 
-    public bool IsConfigured => _host.Length > 0;
+    public bool IsConfigured
+    {
+        get
+        {
+            Configure();
+            return _host.Length > 0;
+        }
+    }
 
     /// <summary>Downloads started whose completion has not been handled yet.</summary>
     public int DownloadsRunning => Volatile.Read(ref _running);
@@ -47,9 +54,17 @@ public sealed class FTPScript : Component
         _god != null && !_god.GameObject.IsDestroyed ? _god
             : _god = GetComponent<MainController>() ?? World.FindWithTag(MainController.GodTag)?.GetComponent<MainController>();
 
-    protected override void Awake()
+    private bool _configured;
+
+    protected override void Awake() => _log = World.Services.Log;
+
+    // the settings are taken on first use: a copy of the controller's object that removes itself never reads them
+    protected override void Start() => Configure();
+
+    private void Configure()
     {
-        _log = World.Services.Log;
+        if (_configured) return;
+        _configured = true;
         var s = World.Services.Settings;
         FTPUserName = s.FtpUser;
         FTPPassword = s.FtpPassword;
@@ -266,15 +281,19 @@ public sealed class FTPScript : Component
     // ---- connection ----
 
     /// <summary>The client settings: short timeouts, and explicit TLS when the installation asks for it.</summary>
-    public FtpConfig Config() => new()
+    public FtpConfig Config()
     {
+        Configure();
+        return new FtpConfig
+        {
         ConnectTimeout = TimeoutMs,
         ReadTimeout = TimeoutMs,
         DataConnectionConnectTimeout = TimeoutMs,
         DataConnectionReadTimeout = TimeoutMs,
         EncryptionMode = _tls ? FtpEncryptionMode.Explicit : FtpEncryptionMode.None,
         RetryAttempts = 1,
-    };
+        };
+    }
 
     private FtpClient Connect()
     {

@@ -44,15 +44,30 @@ public abstract class FormServerClient : Component
     /// <summary>Requests sent whose reply has not been handled yet.</summary>
     public int Outstanding => _outstanding;
 
-    public bool IsOnline => url.Length > 0;
+    public bool IsOnline
+    {
+        get
+        {
+            Configure();
+            return url.Length > 0;
+        }
+    }
 
     /// <summary>The installation's address of this server.</summary>
     protected abstract string ConfiguredUrl { get; }
 
     protected abstract string ServerName { get; }
 
-    protected override void Awake()
+    private bool _configured;
+
+    // taken on first use rather than at creation: the copy of the controller's object that a later visit to the
+    // menu builds is gone before its first frame, and should not speak
+    protected override void Start() => Configure();
+
+    private void Configure()
     {
+        if (_configured || GameObject.World == null) return;
+        _configured = true;
         var configured = ConfiguredUrl.Trim();
         url = IsUsableAddress(configured) ? configured : "";
         if (configured.Length > 0 && url.Length == 0)
