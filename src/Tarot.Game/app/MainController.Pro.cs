@@ -92,7 +92,7 @@ public sealed partial class MainController
     private string RequestUid()
     {
         var uid = GetSettingForKey("UID", SettingsStore.AccountFile);
-        return SafeNames.IsId(uid) ? uid : vendorID;
+        return uid != SettingsStore.None && SafeNames.IsId(uid) ? uid : vendorID;
     }
 
     /// <summary>Sends the completed request: the pending copy and the record are written, then the form goes out.</summary>
