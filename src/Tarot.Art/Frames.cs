@@ -4,7 +4,7 @@ using static Tarot.Art.Shapes;
 namespace Tarot.Art;
 
 /// <summary>Lays out a card: border ornament, emblem window, numeral and title; and the back's design.</summary>
-public sealed class Frames
+public sealed partial class Frames
 {
     private readonly SKCanvas _c;
     private readonly DeckStyle _s;
@@ -668,6 +668,8 @@ public sealed class Frames
         _c.Save();
         _c.Translate(_w / 2f - 100 * Scale, _h / 2f - 150 * Scale);
         _c.Scale(Scale);
+        BackOrnament();
+        MedallionRing();
         for (int half = 0; half < 2; half++)
         {
             _c.Save();
@@ -719,8 +721,8 @@ public sealed class Frames
         _c.Restore();
         // keep the medallion clear of the lattice
         using var ground = new SKPaint { IsAntialias = true, Color = _s.Paper };
-        if (_s.Manner != Manner.Gilded) _c.DrawCircle(cx, cy, 78 * Scale, ground);
-        else { ground.Color = SKColor.Parse("#100D0A"); _c.DrawCircle(cx, cy, 76 * Scale, ground); }
+        if (_s.Manner == Manner.Gilded) ground.Color = SKColor.Parse("#100D0A");
+        _c.DrawCircle(cx, cy, MedallionClear * Scale, ground);
     }
 
     private void BackField(SKRect f)

@@ -26,6 +26,28 @@ switch (cmd)
     case "pick" when args.Length >= 4:
         Pick(args[1], args[2], args[3..].Select(a => int.Parse(a, System.Globalization.CultureInfo.InvariantCulture)).ToArray());
         return 0;
+    case "backs" when args.Length >= 2:
+        Backs(args[1]);
+        return 0;
+    case "symdiff" when args.Length >= 3:
+    {
+        // where a back as drawn differs from its half turn, as a bright map
+        var pic = new DeckPainter().Paint(args[1], Decks.Back, settleBack: false);
+        int n = pic.Width * pic.Height;
+        var map = new byte[n * 4];
+        long sum = 0;
+        for (int i = 0; i < n; i++)
+        {
+            int d = 0;
+            for (int k = 0; k < 3; k++) d = Math.Max(d, Math.Abs(pic.Rgba[i * 4 + k] - pic.Rgba[(n - 1 - i) * 4 + k]));
+            sum += d;
+            map[i * 4] = map[i * 4 + 1] = map[i * 4 + 2] = (byte)Math.Min(255, d * 4);
+            map[i * 4 + 3] = 255;
+        }
+        Console.WriteLine($"mean {sum / (double)n:F2}");
+        File.WriteAllBytes(args[2], DeckPainter.EncodePng(new CardPicture(pic.Width, pic.Height, map)));
+        return 0;
+    }
     case "fonts":
     {
         var lib = new FontLibrary();
@@ -123,6 +145,32 @@ static void Pick(string outFile, string prefix, int[] cards)
     var pics = new CardPicture[cards.Length];
     Parallel.For(0, cards.Length, i => pics[i] = painter.Paint(prefix, cards[i]));
     for (int i = 0; i < cards.Length; i++)
+    {
+        var p = pics[i];
+        using var data = SKData.CreateCopy(p.Rgba);
+        using var img = SKImage.FromPixels(new SKImageInfo(p.Width, p.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul), data, p.Width * 4);
+        c.DrawImage(img, SKRect.Create(pad + i % cols * (tw + pad), pad + i / cols * (th + pad), tw, th), sampling);
+    }
+    using var snap = surface.Snapshot();
+    using var png = snap.Encode(SKEncodedImageFormat.Png, 90);
+    File.WriteAllBytes(outFile, png.ToArray());
+}
+
+// the backs of all decks side by side at half size
+static void Backs(string outFile)
+{
+    var painter = new DeckPainter();
+    const int tw = 210, th = 360, pad = 6, cols = 6;
+    var decks = Decks.Prefixes;
+    int rows = (decks.Count + cols - 1) / cols;
+    var info = new SKImageInfo(cols * (tw + pad) + pad, rows * (th + pad) + pad);
+    using var surface = SKSurface.Create(info);
+    var c = surface.Canvas;
+    c.Clear(SKColor.Parse("#303030"));
+    var sampling = new SKSamplingOptions(SKCubicResampler.Mitchell);
+    var pics = new CardPicture[decks.Count];
+    Parallel.For(0, decks.Count, i => pics[i] = painter.PaintBack(decks[i]));
+    for (int i = 0; i < pics.Length; i++)
     {
         var p = pics[i];
         using var data = SKData.CreateCopy(p.Rgba);

@@ -44,10 +44,11 @@ public class DeckPainterTests
     [MemberData(nameof(AllDecks))]
     public void BackLooksTheSameAfterAHalfTurnAndFacesDoNot(string prefix)
     {
-        // the back is drawn symmetric: before the final settling only anti-aliasing may differ
+        // the back is drawn symmetric: before the final settling only anti-aliasing may differ, so no patch of
+        // the card differs from its half turn by more than a few levels once edges are averaged out
         var raw = Pixels.Painter.Paint(prefix, Decks.Back, settleBack: false);
-        var (_, rawMean) = Pixels.HalfTurnDifference(raw);
-        Assert.True(rawMean < 0.5, $"{prefix} back as drawn is not symmetric (mean difference {rawMean:F2})");
+        double rawBlock = Pixels.HalfTurnBlockDifference(raw);
+        Assert.True(rawBlock < 20, $"{prefix} back as drawn is not symmetric (a patch differs by {rawBlock:F1})");
 
         var back = Pixels.Get(prefix, Decks.Back);
         Assert.True(Pixels.HalfTurnDifference(back).Max <= 1, $"{prefix} back changes under a half turn");

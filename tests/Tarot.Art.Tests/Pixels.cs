@@ -12,6 +12,31 @@ internal static class Pixels
     /// <summary>A picture painted once for all tests that only look at it.</summary>
     public static CardPicture Get(string prefix, int card) => Painted.GetOrAdd((prefix, card), k => Painter.Paint(k.Item1, k.Item2));
 
+    /// <summary>
+    /// The largest difference between a picture and its half turn after both are averaged over blocks of
+    /// size x size pixels: edges that anti-alias a little differently average out, a shape drawn on one
+    /// half only does not.
+    /// </summary>
+    public static double HalfTurnBlockDifference(CardPicture p, int size = 6)
+    {
+        int bw = p.Width / size, bh = p.Height / size;
+        double worst = 0;
+        for (int by = 0; by < bh; by++)
+            for (int bx = 0; bx < bw; bx++)
+                for (int k = 0; k < 3; k++)
+                {
+                    long a = 0, b = 0;
+                    for (int y = by * size; y < by * size + size; y++)
+                        for (int x = bx * size; x < bx * size + size; x++)
+                        {
+                            a += p.Rgba[(y * p.Width + x) * 4 + k];
+                            b += p.Rgba[((p.Height - 1 - y) * p.Width + p.Width - 1 - x) * 4 + k];
+                        }
+                    worst = Math.Max(worst, Math.Abs(a - b) / (double)(size * size));
+                }
+        return worst;
+    }
+
     /// <summary>Largest per-channel difference between a picture and itself turned by 180 degrees, and the mean.</summary>
     public static (int Max, double Mean) HalfTurnDifference(CardPicture p)
     {
