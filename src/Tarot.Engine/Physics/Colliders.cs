@@ -1,5 +1,7 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
 using Tarot.Engine.Core;
+using Tarot.Engine.Rendering;
 
 namespace Tarot.Engine.Physics;
 
@@ -10,11 +12,54 @@ public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
 
 public readonly record struct RaycastHit(Vector3 Point, Vector3 Normal, float Distance, Collider Collider);
 
-/// <summary>A shape on a scene object that rays and triggers can meet. Sizes are in the object's local units.</summary>
+/// <summary>
+/// A shape on a scene object that rays and triggers can meet. Sizes are in the object's local units. While enabled on
+/// an active object it is part of the physics world: it moves with the nearest <see cref="Rigidbody"/> on its object
+/// or above it, or stands as a static shape where there is none. A trigger collides with nothing and reports the
+/// colliders that overlap it instead.
+/// </summary>
 public abstract class Collider : Component
 {
     public bool IsTrigger { get; set; }
     public Vector3 Center { get; set; }
+
+    /// <summary>The enabled rigid body on this object or its nearest ancestor that has one; null for a static shape.</summary>
+    public Rigidbody? AttachedRigidbody
+    {
+        get
+        {
+            for (var t = Transform; t != null; t = t.Parent)
+            {
+                var rb = t.GameObject.GetComponent<Rigidbody>();
+                if (rb != null && rb.IsActiveAndEnabled) return rb;
+            }
+            return null;
+        }
+    }
+
+    protected internal override void OnEnable() => PhysicsSystem.Of(World).Register(this);
+    protected internal override void OnDisable() => GameObject.World?.GetSystem<PhysicsSystem>()?.Unregister(this);
+    protected internal override void OnDestroy() => GameObject.World?.GetSystem<PhysicsSystem>()?.Unregister(this);
+
+    /// <summary>Centre of the shape in the object's local units.</summary>
+    internal virtual Vector3 ShapeCenter => Center;
+
+    /// <summary>Turn from the object's axes to the physics shape's own axes (capsules stand along Y there).</summary>
+    internal virtual Quaternion ShapeAxes => Quaternion.Identity;
+
+    /// <summary>Sizes of the physics shape in world units for an object of this (absolute) scale.</summary>
+    internal abstract Vector3 ShapeDims(Vector3 scale);
+
+    internal abstract RigidBodyShape CreateShape(Vector3 dims);
+
+    /// <summary>World pose of the physics shape's frame: its centre and its axes.</summary>
+    internal (Vector3 Position, Quaternion Rotation) ShapePose()
+    {
+        var rot = Transform.Rotation;
+        return (Transform.Position + Vector3.Transform(ShapeCenter * Transform.LossyScale, rot), rot * ShapeAxes);
+    }
+
+    internal static Vector3 AbsScale(Transform t) => Abs(t.LossyScale);
 
     /// <summary>Tests a world-space ray against this collider, with no distance limit.</summary>
     public bool Raycast(Ray ray, out RaycastHit hit) => Raycast(ray, float.PositiveInfinity, out hit);
@@ -27,7 +72,7 @@ public abstract class Collider : Component
         var rot = Transform.Rotation;
         var inv = Quaternion.Inverse(rot);
         var scale = Abs(Transform.LossyScale);
-        var centre = Transform.Position + Vector3.Transform(Center * Transform.LossyScale, rot);
+        var centre = Transform.Position + Vector3.Transform(ShapeCenter * Transform.LossyScale, rot);
         var o = Vector3.Transform(ray.Origin - centre, inv);
         var d = Vector3.Normalize(Vector3.Transform(ray.Direction, inv));
         if (!LocalRaycast(o, d, scale, out var t, out var n) || t > maxDistance) return false;
@@ -46,9 +91,25 @@ public sealed class BoxCollider : Collider
 {
     public Vector3 Size { get; set; } = Vector3.One;
 
-    protected override bool LocalRaycast(Vector3 o, Vector3 d, Vector3 scale, out float t, out Vector3 normal)
+    internal override Vector3 ShapeDims(Vector3 scale) => Abs3(Size) * scale;
+
+    internal override RigidBodyShape CreateShape(Vector3 dims) => NewBox(dims);
+
+    internal static BoxShape NewBox(Vector3 dims) =>
+        new(MathF.Max(dims.X, MinSize), MathF.Max(dims.Y, MinSize), MathF.Max(dims.Z, MinSize));
+
+    /// <summary>The physics engine refuses empty shapes; a flat quad still gets this much thickness.</summary>
+    internal const float MinSize = 1e-3f;
+
+    internal static Vector3 Abs3(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
+
+    protected override bool LocalRaycast(Vector3 o, Vector3 d, Vector3 scale, out float t, out Vector3 normal) =>
+        RayBox(o, d, Size * scale * 0.5f, out t, out normal);
+
+    /// <summary>Nearest non-negative hit of a ray with a box of these half sizes centred at the origin.</summary>
+    internal static bool RayBox(Vector3 o, Vector3 d, Vector3 half, out float t, out Vector3 normal)
     {
-        var half = Size * scale * 0.5f;
+        half = Abs3(half);
         float tMin = 0f, tMax = float.PositiveInfinity;
         normal = Vector3.Zero;
         var nMin = Vector3.Zero;
@@ -87,11 +148,31 @@ public sealed class CapsuleCollider : Collider
     public float Height { get; set; } = 2f;
     public int Direction { get; set; } = 1;
 
+    internal override Quaternion ShapeAxes => Direction switch
+    {
+        0 => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f), // the shape's Y runs along the object's X
+        2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f), // ... along Z
+        _ => Quaternion.Identity,
+    };
+
+    /// <summary>X: radius, Y: length of the straight part between the caps.</summary>
+    internal override Vector3 ShapeDims(Vector3 scale)
+    {
+        float axisScale = BoxCollider.Get(scale, Direction);
+        float r = MathF.Abs(Radius) * RadiusScale(scale);
+        return new Vector3(r, MathF.Max(MathF.Abs(Height) * axisScale - 2f * r, 0f), 0f);
+    }
+
+    internal override RigidBodyShape CreateShape(Vector3 dims) => new CapsuleShape(MathF.Max(dims.X, BoxCollider.MinSize), dims.Y);
+
+    private float RadiusScale(Vector3 scale) =>
+        Direction switch { 0 => MathF.Max(scale.Y, scale.Z), 1 => MathF.Max(scale.X, scale.Z), _ => MathF.Max(scale.X, scale.Y) };
+
     protected override bool LocalRaycast(Vector3 o, Vector3 d, Vector3 scale, out float t, out Vector3 normal)
     {
         var axis = BoxCollider.Unit(Direction);
         float axisScale = BoxCollider.Get(scale, Direction);
-        float radiusScale = Direction switch { 0 => MathF.Max(scale.Y, scale.Z), 1 => MathF.Max(scale.X, scale.Z), _ => MathF.Max(scale.X, scale.Y) };
+        float radiusScale = RadiusScale(scale);
         float r = Radius * radiusScale;
         float half = MathF.Max(Height * axisScale * 0.5f - r, 0f);
         var a = -axis * half;
@@ -164,4 +245,38 @@ public sealed class CapsuleCollider : Collider
         float k = len2 < 1e-12f ? 0f : Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0f, 1f);
         return Vector3.Distance(p, a + ab * k);
     }
+}
+
+/// <summary>
+/// The collider of a drawn mesh, approximated by the box of the mesh's bounds: a card's thin box, a quad with a
+/// hair of thickness, the table top with its thickness below y = 0, a box prop. <see cref="Bounds"/> overrides the
+/// size taken from the renderer on the same object; with neither, it is a unit box.
+/// </summary>
+public sealed class MeshCollider : Collider
+{
+    /// <summary>Size of the bounding box in local units; null to take it from the object's renderer.</summary>
+    public Vector3? Bounds { get; set; }
+
+    /// <summary>Size and centre (relative to <see cref="Collider.Center"/>) of the box in the object's local units.</summary>
+    internal (Vector3 Size, Vector3 Centre) LocalBox()
+    {
+        if (Bounds is { } b) return (b, Vector3.Zero);
+        return GameObject.GetComponent<MeshRenderer>() switch
+        {
+            CardRenderer c => (new Vector3(c.Size.X, c.Thickness, c.Size.Y), Vector3.Zero),
+            QuadRenderer q => (new Vector3(q.Size.X, 0f, q.Size.Y), Vector3.Zero),
+            TableRenderer t => (new Vector3(t.Size.X, t.Thickness, t.Size.Y), new Vector3(0, -t.Thickness / 2f, 0)),
+            BoxRenderer x => (x.Size, Vector3.Zero),
+            _ => (Vector3.One, Vector3.Zero),
+        };
+    }
+
+    internal override Vector3 ShapeCenter => Center + LocalBox().Centre;
+
+    internal override Vector3 ShapeDims(Vector3 scale) => BoxCollider.Abs3(LocalBox().Size) * scale;
+
+    internal override RigidBodyShape CreateShape(Vector3 dims) => BoxCollider.NewBox(dims);
+
+    protected override bool LocalRaycast(Vector3 o, Vector3 d, Vector3 scale, out float t, out Vector3 normal) =>
+        BoxCollider.RayBox(o, d, LocalBox().Size * scale * 0.5f, out t, out normal);
 }
