@@ -219,10 +219,11 @@ public class MainControllerTests
         app.God.CheckNewHandler = () => checks++;
         app.Host.RunSeconds(1f);
         Assert.Equal(0, refreshes); // the first poll happened in the first frame, before the handler was set
+        Assert.Equal(1, checks); // the menu armed the check when it opened
         app.God.checkNewFlag = true;
         app.God.checkNewTimer = 1f;
         app.Host.RunSeconds(1.1f);
-        Assert.Equal(1, checks);
+        Assert.Equal(2, checks);
         Assert.False(app.God.checkNewFlag);
         app.Host.RunSeconds(30f);
         Assert.Equal(1, refreshes);
