@@ -6,7 +6,7 @@ using Tarot.Game.Menu;
 
 // Puts the real application into a given state and lets the desktop host save a screenshot of it, for review:
 //   dotnet run --project tools/Tarot.Shots -- SCENARIO --data DIR --size 1280x720 --screenshot OUT.png --after 3
-// Scenarios: menu, details, history, settings, rate.
+// Scenarios: menu, details, history, settings, rate, pro_ready.
 var scenario = args.Length > 0 && !args[0].StartsWith("--") ? args[0] : "menu";
 var rest = args.SkipWhile(a => !a.StartsWith("--")).ToArray();
 
@@ -77,6 +77,17 @@ sealed class Director(string scenario) : Component
                     break;
                 case "rate":
                     ui.ShowRateUsMessage();
+                    break;
+                case "pro_ready":
+                    // a professional result that has arrived and a newer card of the day on the server
+                    var white = World.Services.Data.PathOf("white");
+                    Directory.CreateDirectory(white);
+                    File.WriteAllText(Path.Combine(white, "MTFT_shot_1.txt"),
+                        "##&&**Анна, 36 лет(1990/05/03), Женщина;2026;12;22;12;00\nВопрос: q\nВыбранный расклад: Три карты@ft_three_cards\n" +
+                        "1.Прошлое<1,0,0<(Маг, Прямое):текст\nСтатус:R##&&**");
+                    var god = Tarot.Game.App.MainController.instance!;
+                    god.CheckNew();
+                    god.DaycardCurNumCallback(1);
                     break;
             }
         }
