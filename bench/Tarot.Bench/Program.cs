@@ -15,6 +15,7 @@ switch (what)
     case "menu":
         MenuBuild();
         break;
+    case "physics": PhysicsBench.Run(); break;
     case "uiart":
         UiArtSheet(args.Length > 1 ? args[1] : "ui-art");
         break;

@@ -43,10 +43,12 @@ public sealed class PhysicsSystem : IFrameSystem, IDisposable
     private readonly List<ColliderEntry> _colliders = new();
     private readonly Dictionary<Collider, ColliderEntry> _colliderIndex = new();
     private readonly HashSet<RigidBodyShape> _triggerShapes = new();
-    private List<(Collider Trigger, Collider Other)> _inside = new();
-    private HashSet<(Collider, Collider)> _insideSet = new();
+    // the trigger contacts after the last frame, and the buffers the next frame's are gathered in
+    private List<(Collider Trigger, Collider Other)> _inside = new(), _next = new();
+    private HashSet<(Collider, Collider)> _insideSet = new(), _nextSet = new();
     private Vector3 _gravity = new(0, -9.81f, 0);
     private double _accumulator;
+    private bool _allowSleep = true;
 
     public PhysicsSystem(World world) => _world = world;
 
@@ -72,6 +74,17 @@ public sealed class PhysicsSystem : IFrameSystem, IDisposable
 
     /// <summary>World units per second beyond which a kinematic body jumps to its object instead of moving there.</summary>
     public float MaxKinematicSpeed { get; set; } = 40f;
+
+    /// <summary>Lets bodies that have stayed still for a second fall asleep (on by default).</summary>
+    public bool AllowSleep
+    {
+        get => _allowSleep;
+        set
+        {
+            _allowSleep = value;
+            if (_jw != null) _jw.AllowDeactivation = value;
+        }
+    }
 
     public Vector3 Gravity
     {
@@ -101,7 +114,7 @@ public sealed class PhysicsSystem : IFrameSystem, IDisposable
         {
             if (_jw == null)
             {
-                _jw = new JWorld { Gravity = _gravity * SimScale, BroadPhaseFilter = new TriggerFilter(_triggerShapes) };
+                _jw = new JWorld { Gravity = _gravity * SimScale, BroadPhaseFilter = new TriggerFilter(_triggerShapes), AllowDeactivation = _allowSleep };
             }
             return _jw;
         }
@@ -363,8 +376,10 @@ public sealed class PhysicsSystem : IFrameSystem, IDisposable
 
     private void UpdateTriggers()
     {
-        var now = new List<(Collider, Collider)>();
-        var nowSet = new HashSet<(Collider, Collider)>();
+        var now = _next;
+        var nowSet = _nextSet;
+        now.Clear();
+        nowSet.Clear();
         foreach (var te in _colliders)
         {
             if (!te.Trigger || te.Raw == null || te.Body == null) continue;
@@ -386,13 +401,19 @@ public sealed class PhysicsSystem : IFrameSystem, IDisposable
         }
         var before = _inside;
         var beforeSet = _insideSet;
-        _inside = now;
-        _insideSet = nowSet;
+        (_inside, _next) = (now, before);
+        (_insideSet, _nextSet) = (nowSet, beforeSet);
+        _events.Clear();
         foreach (var (trigger, other) in before)
-            if (!nowSet.Contains((trigger, other))) Notify(trigger, other, enter: false);
+            if (!nowSet.Contains((trigger, other))) _events.Add((trigger, other, false));
         foreach (var (trigger, other) in now)
-            if (!beforeSet.Contains((trigger, other))) Notify(trigger, other, enter: true);
+            if (!beforeSet.Contains((trigger, other))) _events.Add((trigger, other, true));
+        // handlers may enable, disable or add colliders; one switched off by an earlier handler hears no more
+        foreach (var (trigger, other, enter) in _events.ToArray())
+            if (_colliderIndex.ContainsKey(trigger) && _colliderIndex.ContainsKey(other)) Notify(trigger, other, enter);
     }
+
+    private readonly List<(Collider Trigger, Collider Other, bool Enter)> _events = new();
 
     private void ForgetPairs(Collider c)
     {

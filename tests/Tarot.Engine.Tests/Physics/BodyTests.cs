@@ -148,6 +148,25 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_body_takes_its_shape_from_colliders_on_child_objects()
+    {
+        using var f = new EngineFixture();
+        var physics = PhysicsSystem.Of(f.World);
+        Table(f);
+        var deck = new GameObject("deck", f.World);
+        deck.Transform.Position = new Vector3(0, 1, 0);
+        var rb = deck.AddComponent<Rigidbody>();
+        var model = deck.CreateChild("MODEL");
+        model.Transform.LocalPosition = new Vector3(0, -0.3f, 0);
+        model.AddComponent<BoxCollider>().Size = new Vector3(0.7f, 0.1f, 1.2f);
+        Assert.True(f.Host.RunUntil(() => rb.IsSleeping, 5f));
+        // the child's box lies on the cloth, so the body's own origin rests 0.35 above it
+        Assert.InRange(deck.Transform.Position.Y, 0.348f, 0.3505f);
+        Assert.Equal(2, physics.BodyCount);
+        Assert.Same(rb, model.GetComponent<BoxCollider>()!.AttachedRigidbody);
+    }
+
+    [Fact]
     public void Runs_repeat_exactly_and_do_not_depend_on_the_frame_rate()
     {
         static (Vector3, Quaternion) Run(float frameTime)
