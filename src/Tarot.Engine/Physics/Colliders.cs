@@ -59,8 +59,6 @@ public abstract class Collider : Component
         return (Transform.Position + Vector3.Transform(ShapeCenter * Transform.LossyScale, rot), rot * ShapeAxes);
     }
 
-    internal static Vector3 AbsScale(Transform t) => Abs(t.LossyScale);
-
     /// <summary>Tests a world-space ray against this collider, with no distance limit.</summary>
     public bool Raycast(Ray ray, out RaycastHit hit) => Raycast(ray, float.PositiveInfinity, out hit);
 

@@ -291,8 +291,7 @@ public sealed class PhysicsSystem : IFrameSystem, IDisposable
         if (_jw == null && _colliders.Count == 0) return;
 
         // the scene's changes go into the simulation
-        foreach (var e in _colliders.ToArray())
-            if (_colliderIndex.ContainsKey(e.Collider)) Reconcile(e);
+        for (int i = 0; i < _colliders.Count; i++) Reconcile(_colliders[i]); // (only registration changes the list)
         foreach (var entry in _bodies.Values)
         {
             if (entry.Rb is { IsKinematic: true }) continue;

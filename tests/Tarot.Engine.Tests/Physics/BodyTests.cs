@@ -42,7 +42,7 @@ public class BodyTests
         var size = new Vector3(0.3f, 0.3f, 0.3f);
         var pusher = Box(f, "pusher", new Vector3(-1, 0.15f, 0), size, kinematic: true);
         var pushed = Box(f, "pushed", new Vector3(0, 0.15f, 0), size);
-        f.Host.RunSeconds(0.5f); // settle
+        Assert.True(f.Host.RunUntil(() => pushed.IsSleeping, 5f)); // the pusher has to wake it
         Tween.Move(pusher.GameObject, new Vector3(1, 0.15f, 0), 1f).SetEase(Ease.Linear);
         f.Host.RunSeconds(1.2f);
 
