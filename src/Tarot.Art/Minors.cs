@@ -160,42 +160,6 @@ public sealed class Minors
         }
     }
 
-    /// <summary>
-    /// The small ornament every numbered card carries: a soft light behind the signs, a vine along the foot with
-    /// a flower in the suit's colour, and tendrils curling up at the corners.
-    /// </summary>
-    private void Ornament(Suit suit)
-    {
-        var sc = new Scenery(_ink);
-        Backdrop(sc);
-        sc.Halo(100, 150, 130, Tone.Light, 120);
-        using (var vine = new SKPathBuilder())
-        {
-            vine.MoveTo(6, 282);
-            vine.CubicTo(40, 300, 70, 276, 100, 288);
-            vine.CubicTo(130, 300, 160, 276, 194, 284);
-            foreach (int s in new[] { -1, 1 })
-            {
-                float x0 = s < 0 ? 6 : 194;
-                vine.MoveTo(x0, 284);
-                vine.CubicTo(x0 - s * 2, 262, x0 + s * 16, 252, x0 + s * 16, 264);
-                vine.CubicTo(x0 + s * 16, 272, x0 + s * 6, 272, x0 + s * 8, 264);
-            }
-            using var v = vine.Detach();
-            _ink.Line(v, Tone.Leaf, 1.1f);
-        }
-        for (int i = 0; i < 8; i++)
-        {
-            float x = 18 + i * 23.5f;
-            if (MathF.Abs(x - 100) < 14) continue;
-            float y = 288 + MathF.Sin(x / 200 * MathF.PI * 4) * -6;
-            S(Leaf(x, y, 9, i % 2 == 0 ? -60 : -120, 0.4f), Tone.Leaf);
-        }
-        Tone bloom = suit switch { Suit.Wands => Tone.Accent, Suit.Cups => Tone.Water, Suit.Swords => Tone.Sky, _ => Tone.Metal };
-        S(Rose(100, 287, 6), bloom);
-        _ink.Circle(100, 287, 2, Tone.Metal);
-    }
-
     /// <summary>Where n signs of a grid suit go, as fractions of the box.</summary>
     public static (float X, float Y)[] GridLayout(int n)
     {
@@ -217,22 +181,25 @@ public sealed class Minors
 
     private void Pips(Suit suit, int n)
     {
+        var sc = new Scenery(_ink);
+        Backdrop(sc);
+        sc.Halo(100, 120, 120, Tone.Light, 120);
+        new Vignettes(_ink).Draw(suit, n);
         if (suit is Suit.Cups or Suit.Pentacles)
         {
-            Ornament(suit);
-            float size = n <= 3 ? 62 : n <= 6 ? 54 : 46;
+            // the signs stand above the scene at the foot
+            float size = n <= 3 ? 56 : n <= 6 ? 48 : 40;
             foreach (var (fx, fy) in GridLayout(n))
-                SuitSign(_ink, suit, fx * 200, 16 + fy * 256, size);
+                SuitSign(_ink, suit, fx * 200, 6 + fy * 214, size);
             return;
         }
-        Ornament(suit);
         // wands and swords cross in pairs as in the old packs, in one row or two tiers
-        if (n <= 5) Row(suit, n, 144, 200);
+        if (n <= 5) Row(suit, n, 118, 176);
         else
         {
             int upper = (n + 1) / 2;
-            Row(suit, upper, 80, 126);
-            Row(suit, n - upper, 210, 126);
+            Row(suit, upper, 62, 108);
+            Row(suit, n - upper, 170, 108);
         }
     }
 

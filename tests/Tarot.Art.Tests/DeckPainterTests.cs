@@ -104,6 +104,33 @@ public class DeckPainterTests
         }
     }
 
+    [Theory]
+    [InlineData("crd_nc8")]
+    [InlineData("crd_nc13")]
+    public void EveryNumberedCardHasItsOwnSceneAtTheFoot(string prefix)
+    {
+        // the strip under the signs holds a little scene; no two numbered cards of a deck may share one
+        static double StripDifference(CardPicture a, CardPicture b)
+        {
+            long sum = 0;
+            int count = 0;
+            for (int y = 515; y < 590; y++)
+                for (int x = 60; x < 360; x++)
+                    for (int k = 0; k < 3; k++, count++)
+                        sum += Math.Abs(a.Rgba[(y * a.Width + x) * 4 + k] - b.Rgba[(y * b.Width + x) * 4 + k]);
+            return sum / (double)count;
+        }
+        var cards = Enumerable.Range(0, 4).SelectMany(suit => Enumerable.Range(1, 9).Select(rank => 22 + suit * 14 + rank)).ToArray();
+        var pics = new CardPicture[cards.Length];
+        Parallel.For(0, cards.Length, i => pics[i] = Pixels.Painter.Paint(prefix, cards[i]));
+        for (int i = 0; i < pics.Length; i++)
+            for (int j = i + 1; j < pics.Length; j++)
+            {
+                double d = StripDifference(pics[i], pics[j]);
+                Assert.True(d > 3, $"{prefix}: cards {cards[i]} and {cards[j]} have nearly the same scene at the foot ({d:F1})");
+            }
+    }
+
     [Fact]
     public void CardsOutsideTheDeckAreRefused()
     {
