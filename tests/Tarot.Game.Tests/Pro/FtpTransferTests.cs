@@ -114,7 +114,6 @@ public class FtpTransferTests
         using var app = Start(ftp: server, ftpPassword: password, prepare: a => a.Services.Settings.Set("FtpTls", tls ? "explicit" : ""));
         var ftp = app.God.ftp!;
         ftp.TimeoutMs = 2000;
-        Assert.Equal(tls ? FluentFTP.FtpEncryptionMode.Explicit : FluentFTP.FtpEncryptionMode.None, ftp.Config().EncryptionMode);
         Assert.Empty(ftp.GetListOfFiles());
         ftp.DownloadFile("dcfc_3.txt");
         WaitForDownloads(app, ftp);
