@@ -235,6 +235,22 @@ public sealed class Majors
     }
 
     /// <summary>One of the four living creatures, as a head in a cloud: 0 man, 1 eagle, 2 bull, 3 lion.</summary>
+    /// <summary>A low bank of cloud: a row of small puffs on a flat foot, so it hides only what stands in it.</summary>
+    private static SKPath CloudBank(float cx, float top, float w)
+    {
+        using var pb = new SKPathBuilder();
+        int n = Math.Max(3, (int)(w / 18));
+        float r = w / n * 0.62f;
+        for (int i = 0; i < n; i++)
+        {
+            float x = cx - w / 2 + r + (w - 2 * r) * i / (n - 1);
+            pb.AddCircle(x, top + r * (i % 2 == 0 ? 1.05f : 0.8f), r);
+        }
+        pb.AddRoundRect(new SKRect(cx - w / 2, top + r, cx + w / 2, top + r * 2.3f), r * 0.8f, r * 0.8f);
+        using var raw = pb.Detach();
+        return raw.Simplify() ?? new SKPath(raw);
+    }
+
     private void Living(float x, float y, int kind, float r = 10)
     {
         S(Cloud(x, y + r * 1.1f, r * 4.4f), Tone.Light);
@@ -242,7 +258,7 @@ public sealed class Majors
         {
             case 0:
             {
-                var p = new Person { Cx = x, Top = y - r * 1.25f, H = r * 9f, Robe = Tone.Sky, Hair = HairStyle.Long, HairTone = Tone.Metal, Trim = Tone.Metal, Belt = false };
+                var p = new Person { Cx = x, Top = y - r * 1.9f, H = r * 13f, Robe = Tone.Sky, Hair = HairStyle.Long, HairTone = Tone.Metal, Trim = Tone.Metal, Belt = false };
                 C.Save();
                 using (var clip = Rect(x - r * 3, y - r * 3, r * 6, r * 3.9f)) C.ClipPath(clip, antialias: true);
                 p.Draw(_ink);
@@ -591,7 +607,7 @@ public sealed class Majors
         Wings(100, 74, 80, 44, Tone.Accent);
         var angel = new Person { Cx = 100, Top = 40, H = 110, Robe = Tone.Second, Hair = HairStyle.Long, HairTone = Tone.Accent, LeftHand = Pt(72, 86), RightHand = Pt(128, 86), WideSleeves = true, Trim = Tone.Metal };
         angel.Draw(_ink);
-        S(Cloud(100, 124, 120), Tone.Light);
+        S(CloudBank(100, 140, 104), Tone.Light);
         // the mountain between them and a tree behind each
         S(Poly(72, 290, 100, 168, 128, 290), Tone.Sky);
         S(Hills(-2, W + 2, H + 2, 30, 250, 170, 246), Tone.Leaf);
@@ -715,16 +731,6 @@ public sealed class Majors
     {
         _sc.Sky(300, Mood.Day);
         for (int i = 0; i < 3; i++) _sc.Cloudlet(30 + i * 70, 150 + (i % 2) * 30, 60);
-        // the four living creatures in the corners, each on its cloud with a book
-        var creatures = new[] { (24f, 60f, 0), (176f, 60f, 1), (26f, 262f, 2), (174f, 262f, 3) };
-        foreach (var (x, y, k) in creatures)
-        {
-            Living(x, y, k);
-            using var book = RoundRect(x - 9, y + 11, 18, 7, 1.5f);
-            _ink.Shape(book, Tone.Light);
-            using var spine = Open(x, y + 11, x, y + 18);
-            _ink.Fold(spine, Tone.Light);
-        }
         float cx = 100, cy = 156;
         _ink.Circle(cx, cy, 70, Tone.Accent);
         _ink.Circle(cx, cy, 58, Tone.Main);
@@ -744,8 +750,9 @@ public sealed class Majors
             S(Ring(cx + (float)Math.Cos(a) * 44, cy + (float)Math.Sin(a) * 44, 5, 1.6f), Tone.Dark);
         }
         // the sphinx on top with the sword
-        Sphinx(_ink, 74, 90, 52, Tone.Second, true);
-        L(Open(118, 80, 124, 40), Tone.Light, 2);
+        Sphinx(_ink, 60, 90, 72, Tone.Second, true);
+        L(Open(132, 84, 138, 28), Tone.Light, 2.4f);
+        L(Open(127, 72, 140, 70), Tone.Metal, 2);
         // the serpent going down on the left
         using (var snake = new SKPathBuilder())
         {
@@ -756,9 +763,19 @@ public sealed class Majors
             _ink.Line(sn, Tone.Leaf, 4.5f);
         }
         // the jackal-headed one rising on the right
-        var anubis = new Person { Cx = 170, Top = 192, H = 90, Garment = Garment.Tunic, Robe = Tone.Accent, Legs = Tone.Accent, Face = FaceKind.Away, Hair = HairStyle.None, Skin = Tone.Accent, LeftHand = Pt(150, 214), Turn = -0.5f };
+        var anubis = new Person { Cx = 168, Top = 180, H = 84, Garment = Garment.Tunic, Robe = Tone.Accent, Legs = Tone.Accent, Face = FaceKind.Away, Hair = HairStyle.None, Skin = Tone.Accent, LeftHand = Pt(150, 214), Turn = -0.5f };
         anubis.Draw(_ink);
-        S(Poly(164, 196, 166, 178, 171, 190, 176, 178, 178, 196, 160, 204, 156, 200), Tone.Dark);
+        S(Poly(162, 184, 164, 166, 169, 178, 174, 166, 176, 184, 158, 192, 154, 188), Tone.Dark);
+        // the four living creatures in the corners, each on its cloud with a book, in front of all else
+        var creatures = new[] { (24f, 60f, 0), (176f, 60f, 1), (26f, 262f, 2), (174f, 262f, 3) };
+        foreach (var (x, y, k) in creatures)
+        {
+            Living(x, y, k);
+            using var book = RoundRect(x - 9, y + 11, 18, 7, 1.5f);
+            _ink.Shape(book, Tone.Light);
+            using var spine = Open(x, y + 11, x, y + 18);
+            _ink.Fold(spine, Tone.Light);
+        }
     }
 
     private void Justice()
@@ -1077,10 +1094,10 @@ public sealed class Majors
         float u = p.U;
         float hipY = 124 + u * 4.0f, ground = hipY + u * 1.85f;
         // the left knee down on the bank, its shin lying back; the right knee raised, its foot at the water
-        p.LeftKnee = Pt(100 - u * 0.5f, ground - u * 0.1f);
-        p.LeftFoot = Pt(100 - u * 2.2f, ground - u * 0.05f);
-        p.RightKnee = Pt(100 + u * 1.6f, hipY + u * 0.05f);
-        p.RightFoot = Pt(100 + u * 1.7f, ground);
+        p.LeftKnee = Pt(100 - u * 0.3f, ground);
+        p.LeftFoot = Pt(100 - u * 2.1f, ground);
+        p.RightKnee = Pt(100 + u * 1.45f, hipY - u * 0.5f);
+        p.RightFoot = Pt(100 + u * 1.8f, ground);
         p.LeftHand = Pt(100 - u * 1.95f, 124 + u * 4.1f);
         p.RightHand = Pt(100 + u * 2.05f, 124 + u * 3.8f);
         p.ArmsLater = true;
@@ -1233,20 +1250,20 @@ public sealed class Majors
         Wings(100, 62, 76, 46, Tone.Accent);
         var angel = new Person { Cx = 100, Top = 24, H = 120, Robe = Tone.Sky, Hair = HairStyle.Long, HairTone = Tone.Metal, Turn = 0.5f, LeftHand = Pt(114, 74), RightHand = Pt(128, 80), WideSleeves = true, Trim = Tone.Metal };
         angel.Draw(_ink);
-        S(Cloud(100, 138, 170), Tone.Light);
-        S(Cloud(34, 150, 80), Tone.Light);
+        S(CloudBank(100, 140, 176), Tone.Light);
+        S(CloudBank(30, 150, 64), Tone.Light);
         using (var trumpet = Poly(112, 70, 156, 96, 166, 84, 172, 112, 150, 106, 110, 78)) _ink.Shape(trumpet, Tone.Metal);
         S(Rect(148, 108, 30, 22), Tone.Light);
         S(Rect(160, 108, 6, 22), Tone.Accent);
         S(Rect(148, 116, 30, 6), Tone.Accent);
         L(Rays(168, 98, 14, 24, 6, 20), Tone.Metal, 1.2f);
         // the dead rising from open coffins with raised arms
-        foreach (var (x, h, hair) in new[] { (40f, 80f, HairStyle.Short), (100f, 64f, HairStyle.Short), (160f, 80f, HairStyle.Long) })
+        foreach (var (x, h, hair) in new[] { (36f, 104f, HairStyle.Short), (100f, 88f, HairStyle.Short), (164f, 104f, HairStyle.Long) })
         {
-            S(RoundRect(x - 26, 250, 52, 18, 2), Tone.Second);
-            var f = new Person { Cx = x, Top = 270 - h, H = h, Robe = Tone.Light, Trim = Tone.Light, Belt = false, Hair = hair, HairTone = Tone.Metal, Hem = 0.3f, LeftHand = Pt(x - h * 0.28f, 270 - h * 0.95f), RightHand = Pt(x + h * 0.28f, 270 - h * 0.95f), Turn = x < 100 ? 0.4f : x > 100 ? -0.4f : 0 };
+            S(RoundRect(x - 30, 246, 60, 22, 2), Tone.Second);
+            var f = new Person { Cx = x, Top = 272 - h, H = h, Robe = Tone.Light, Trim = Tone.Light, Belt = false, Hair = hair, HairTone = Tone.Metal, Hem = 0.3f, LeftHand = Pt(x - h * 0.3f, 272 - h * 0.97f), RightHand = Pt(x + h * 0.3f, 272 - h * 0.97f), Turn = x < 100 ? 0.4f : x > 100 ? -0.4f : 0 };
             f.Draw(_ink);
-            using (var lid = RoundRect(x - 28, 256, 56, 16, 2)) { _ink.Shape(lid, Tone.Second); _ink.Shade(lid, 0.3f, Tone.Second); }
+            using (var lid = RoundRect(x - 32, 254, 64, 20, 2)) { _ink.Shape(lid, Tone.Second); _ink.Shade(lid, 0.3f, Tone.Second); }
         }
     }
 
