@@ -444,7 +444,7 @@ public sealed class Person
             var foot = (s < 0 ? LeftFoot : RightFoot) ?? new SKPoint(Cx + s * u * 0.42f, bottom - u * 0.12f);
             float bend = s < 0 ? LeftKneeBend : RightKneeBend;
             var knee = (s < 0 ? LeftKnee : RightKnee) ?? Joint(hip, foot, u * 1.85f, u * 1.8f, bend);
-            using (var leg = Limb(hip, knee, foot, u * 0.62f, u * 0.38f, u * 0.26f)) ink.Shape(leg, Legs);
+            using (var leg = ShapedLimb(hip, knee, foot, u * 0.62f, u * 0.36f, u * 0.22f, calf: u * 0.44f)) ink.Shape(leg, Legs);
             // a pointed shoe along the way the figure faces
             float dir = MathF.Abs(Turn) > 0.05f ? MathF.Sign(Turn) : s;
             using var pb = new SKPathBuilder();
@@ -478,29 +478,19 @@ public sealed class Person
         c.Save();
         c.Translate(hand.X, hand.Y);
         c.RotateDegrees(ang);
-        using (var pb = new SKPathBuilder())
+        using (var palm = Hand(u, side)) ink.Shape(palm, Skin);
+        if (u > 14)
         {
-            // palm and fingers as one tapering leaf, the thumb tucked on the upper side
+            // the clefts between the fingers
             float l = u * 0.34f, w = u * 0.15f;
-            pb.MoveTo(-l * 0.7f, -w);
-            pb.QuadTo(l * 0.3f, -w * 1.15f, l * 0.85f, -w * 0.35f);
-            pb.QuadTo(l * 1.05f, 0, l * 0.85f, w * 0.35f);
-            pb.QuadTo(l * 0.3f, w * 1.1f, -l * 0.7f, w);
-            pb.Close();
-            pb.MoveTo(-l * 0.2f, -w * 0.6f * side);
-            pb.QuadTo(l * 0.25f, -w * 1.7f * side, l * 0.5f, -w * 1.25f * side);
-            pb.QuadTo(l * 0.2f, -w * 0.9f * side, -l * 0.05f, -w * 0.3f * side);
-            pb.Close();
-            using var palm = pb.Detach();
-            ink.Shape(palm, Skin);
             using var fb = new SKPathBuilder();
             for (int i = -1; i <= 1; i++)
             {
-                fb.MoveTo(l * 0.25f, i * w * 0.42f);
-                fb.LineTo(l * 0.75f, i * w * 0.3f);
+                fb.MoveTo(l * 0.32f, i * w * 0.5f);
+                fb.LineTo(l * 0.6f, i * w * 0.56f);
             }
-            using var fingers = fb.Detach();
-            if (u > 14) ink.Feature(fingers, MathF.Max(0.3f, u * 0.02f));
+            using var clefts = fb.Detach();
+            ink.Feature(clefts, MathF.Max(0.3f, u * 0.02f));
         }
         c.Restore();
     }
@@ -542,6 +532,97 @@ public sealed class Person
     }
 
     public static SKPoint Lerp(SKPoint a, SKPoint b, float t) => new(a.X + (b.X - a.X) * t, a.Y + (b.Y - a.Y) * t);
+
+    /// <summary>
+    /// A hand in its own frame, the wrist at the origin's left and the fingers pointing along +x: a palm, four
+    /// fingers of unequal length fanning a little, and the thumb set off on the side given.
+    /// </summary>
+    public static SKPath Hand(float u, int side)
+    {
+        float l = u * 0.34f, w = u * 0.15f;
+        using var pb = new SKPathBuilder();
+        // the palm, a little broader at the knuckles than at the wrist
+        pb.MoveTo(-l * 0.7f, -w * 0.8f);
+        pb.QuadTo(0, -w * 1.15f, l * 0.42f, -w * 0.95f);
+        pb.LineTo(l * 0.42f, w * 0.95f);
+        pb.QuadTo(0, w * 1.15f, -l * 0.7f, w * 0.8f);
+        pb.Close();
+        float[] reach = { 0.92f, 1.05f, 1.0f, 0.82f };
+        for (int i = 0; i < 4; i++)
+        {
+            float y = (i - 1.5f) * w * 0.5f;
+            float fan = (i - 1.5f) * 0.06f;
+            AddCapsule(pb, new SKPoint(l * 0.3f, y), new SKPoint(l * reach[i], y + fan * l * 2), w * 0.23f);
+        }
+        // the thumb from the root of the palm, angled away on its side
+        AddCapsule(pb, new SKPoint(-l * 0.25f, -side * w * 0.55f), new SKPoint(l * 0.28f, -side * w * 1.45f), w * 0.28f);
+        using var raw = pb.Detach();
+        return raw.Simplify() ?? new SKPath(raw);
+    }
+
+    private static void AddCapsule(SKPathBuilder pb, SKPoint a, SKPoint b, float r)
+    {
+        float dx = b.X - a.X, dy = b.Y - a.Y, len = MathF.Max(0.001f, MathF.Sqrt(dx * dx + dy * dy));
+        float nx = -dy / len * r, ny = dx / len * r, tx = dx / len * r, ty = dy / len * r;
+        pb.MoveTo(a.X + nx, a.Y + ny);
+        pb.LineTo(b.X + nx, b.Y + ny);
+        pb.QuadTo(b.X + nx + tx, b.Y + ny + ty, b.X + tx, b.Y + ty);
+        pb.QuadTo(b.X - nx + tx, b.Y - ny + ty, b.X - nx, b.Y - ny);
+        pb.LineTo(a.X - nx, a.Y - ny);
+        pb.QuadTo(a.X - nx - tx, a.Y - ny - ty, a.X - tx, a.Y - ty);
+        pb.QuadTo(a.X + nx - tx, a.Y + ny - ty, a.X + nx, a.Y + ny);
+        pb.Close();
+    }
+
+    /// <summary>
+    /// A leg along a-b-c shaped as a leg is: full at the top, narrowing to the knee, swelling again at the calf
+    /// a third of the way down the shin and slim at the ankle. The outline runs smoothly through all of them.
+    /// </summary>
+    public static SKPath ShapedLimb(SKPoint a, SKPoint b, SKPoint c, float wa, float wb, float wc, float calf)
+    {
+        var pts = new[] { a, Lerp(a, b, 0.5f), b, Lerp(b, c, 0.32f), Lerp(b, c, 0.72f), c };
+        var widths = new[] { wa, (wa + wb) * 0.55f, wb, calf, (calf + wc) * 0.5f, wc };
+        return Taper(pts, widths);
+    }
+
+    /// <summary>A smooth tapering outline along a chain of points with a width at each, rounded at both ends.</summary>
+    public static SKPath Taper(SKPoint[] pts, float[] widths)
+    {
+        int n = pts.Length;
+        var left = new SKPoint[n];
+        var right = new SKPoint[n];
+        for (int i = 0; i < n; i++)
+        {
+            var p0 = pts[Math.Max(0, i - 1)];
+            var p1 = pts[Math.Min(n - 1, i + 1)];
+            float dx = p1.X - p0.X, dy = p1.Y - p0.Y, len = MathF.Max(0.001f, MathF.Sqrt(dx * dx + dy * dy));
+            float nx = -dy / len * widths[i] / 2, ny = dx / len * widths[i] / 2;
+            left[i] = new SKPoint(pts[i].X + nx, pts[i].Y + ny);
+            right[i] = new SKPoint(pts[i].X - nx, pts[i].Y - ny);
+        }
+        static SKPoint Mid(SKPoint p, SKPoint q) => new((p.X + q.X) / 2, (p.Y + q.Y) / 2);
+        SKPoint Cap(int i, int from, float k)
+        {
+            float dx = pts[i].X - pts[from].X, dy = pts[i].Y - pts[from].Y, len = MathF.Max(0.001f, MathF.Sqrt(dx * dx + dy * dy));
+            return new SKPoint(pts[i].X + dx / len * widths[i] * k, pts[i].Y + dy / len * widths[i] * k);
+        }
+        using var pb = new SKPathBuilder();
+        pb.MoveTo(left[0]);
+        for (int i = 1; i < n - 1; i++) pb.QuadTo(left[i], Mid(left[i], left[i + 1]));
+        pb.LineTo(left[n - 1]);
+        // round end at the last point
+        var tip = Cap(n - 1, n - 2, 0.5f);
+        var tl = Cap(n - 1, n - 2, 0.5f);
+        pb.QuadTo(new SKPoint(left[n - 1].X + tl.X - pts[n - 1].X, left[n - 1].Y + tl.Y - pts[n - 1].Y), tip);
+        pb.QuadTo(new SKPoint(right[n - 1].X + tl.X - pts[n - 1].X, right[n - 1].Y + tl.Y - pts[n - 1].Y), right[n - 1]);
+        for (int i = n - 2; i > 0; i--) pb.QuadTo(right[i], Mid(right[i], right[i - 1]));
+        pb.LineTo(right[0]);
+        var back = Cap(0, 1, 0.5f);
+        pb.QuadTo(new SKPoint(right[0].X + back.X - pts[0].X, right[0].Y + back.Y - pts[0].Y), back);
+        pb.QuadTo(new SKPoint(left[0].X + back.X - pts[0].X, left[0].Y + back.Y - pts[0].Y), left[0]);
+        pb.Close();
+        return pb.Detach();
+    }
 
     /// <summary>A tapering limb along a-b-c with widths at the three points and rounded ends.</summary>
     public static SKPath Limb(SKPoint a, SKPoint b, SKPoint c, float wa, float wb, float wc)
