@@ -81,9 +81,13 @@ public static class Beasts
         {
             var top = new SKPoint(x + hx * L, back + bh * 0.45f);
             var paw = new SKPoint(x + (hx - 0.02f + (far ? 0.05f : -0.04f)) * L, ground - foot * 0.4f);
-            float dh = Dist(top, paw);
-            var hock = Person.Joint(top, paw, dh * 0.52f, dh * 0.54f, -1);
-            using var leg = Person.Limb(top, hock, paw, thigh * 1.6f, shin * 1.15f, shin);
+            // the stifle forward under the flank, the hock back, the cannon down to the fetlock
+            float h = paw.Y - top.Y;
+            var stifle = new SKPoint(top.X + h * 0.14f, top.Y + h * 0.4f);
+            var hock = new SKPoint(paw.X - h * 0.12f, top.Y + h * 0.68f);
+            var fetlock = new SKPoint(paw.X + h * 0.02f, paw.Y - h * 0.09f);
+            using var leg = Person.Taper(new[] { top, stifle, hock, Person.Lerp(hock, fetlock, 0.5f), fetlock, paw },
+                new[] { thigh * 1.7f, thigh * 1.2f, shin * 1.2f, shin * 0.82f, shin * 1.0f, shin * 0.9f });
             ink.Shape(leg, tone);
             if (far) ink.Shade(leg, 0.5f, tone);
             Foot(ink, kind, paw, foot);
@@ -97,7 +101,21 @@ public static class Beasts
             else paw = new SKPoint(x + (fx + (far ? 0.03f : 0)) * L, ground - foot * 0.4f);
             float df = MathF.Max(Dist(top, paw), (ground - top.Y) * 0.9f);
             var knee = Person.Joint(top, paw, df * 0.5f, df * 0.52f, 1);
-            using var leg = Person.Limb(top, knee, paw, thigh * 1.3f, shin * 1.1f, shin);
+            SKPoint[] pts;
+            if (paw.Y > ground - foot)
+            {
+                // standing: the forearm and the cannon nearly upright, a knob at the knee and the fetlock
+                float h = paw.Y - top.Y;
+                var elbow = new SKPoint(top.X - h * 0.04f, top.Y + h * 0.34f);
+                knee = new SKPoint(paw.X - h * 0.01f, top.Y + h * 0.66f);
+                var fetlock = new SKPoint(paw.X + h * 0.02f, paw.Y - h * 0.1f);
+                pts = new[] { top, elbow, knee, Person.Lerp(knee, fetlock, 0.5f), fetlock, paw };
+            }
+            else pts = new[] { top, Person.Lerp(top, knee, 0.5f), knee, Person.Lerp(knee, paw, 0.5f), paw };
+            var widths = pts.Length == 6
+                ? new[] { thigh * 1.35f, thigh * 0.95f, shin * 1.2f, shin * 0.85f, shin * 1.05f, shin * 0.9f }
+                : new[] { thigh * 1.35f, thigh * 0.95f, shin * 1.15f, shin * 0.85f, shin * 0.9f };
+            using var leg = Person.Taper(pts, widths);
             ink.Shape(leg, tone);
             if (far) ink.Shade(leg, 0.5f, tone);
             Foot(ink, kind, paw, foot);
