@@ -41,4 +41,38 @@ public class FiguresTests
         Assert.InRange(j.Y, 115, 135);
         Assert.InRange(MathF.Abs(j.X - 80), 0, 12);
     }
+
+    private static float WidthAt(SKPath path, float y)
+    {
+        float w = 0;
+        for (float x = -40; x <= 40; x += 0.25f) if (path.Contains(x, y)) w += 0.25f;
+        return w;
+    }
+
+    [Fact]
+    public void ALegNarrowsAtTheKneeSwellsAtTheCalfAndEndsSlimAtTheAnkle()
+    {
+        using var leg = Person.ShapedLimb(new SKPoint(0, 0), new SKPoint(0, 50), new SKPoint(0, 100), 20, 10, 6, calf: 14);
+        float top = WidthAt(leg, 2), knee = WidthAt(leg, 50), calf = WidthAt(leg, 66), ankle = WidthAt(leg, 96);
+        Assert.True(top > knee && calf > knee + 1 && calf > ankle + 2, $"widths top {top}, knee {knee}, calf {calf}, ankle {ankle}");
+        Assert.InRange(knee, 8, 12);
+        // the ends are rounded beyond the joints, not cut off or pulled to a point far away
+        Assert.True(leg.Contains(0, 101) && !leg.Contains(0, 106), "the foot end is not a round cap");
+        Assert.True(leg.Contains(0, -2) && !leg.Contains(0, -12), "the hip end is not a round cap");
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(-1)]
+    public void AHandHasItsThumbOnTheAskedSideAndFingersBeyondThePalm(int side)
+    {
+        const float u = 20, l = u * 0.34f, w = u * 0.15f;
+        using var hand = Person.Hand(u, side);
+        // the thumb's tip lies off the palm on the asked side only
+        Assert.True(hand.Contains(l * 0.26f, -side * w * 1.42f), "no thumb on the asked side");
+        Assert.False(hand.Contains(l * 0.26f, side * w * 1.42f), "a thumb on the other side too");
+        // the middle finger reaches past the palm, with clefts between the fingertips
+        Assert.True(hand.Contains(l * 0.98f, -w * 0.25f));
+        Assert.False(hand.Contains(l * 0.9f, 0), "the fingertips are one mitten");
+    }
 }
