@@ -32,8 +32,18 @@ public sealed class Vignettes
         p.Dispose();
     }
 
+    /// <summary>The scene sits in its own small window with a rim, like a panel under an altarpiece.</summary>
+    public static readonly SKRect Window = new(8, Top + 4, 192, 296);
+
     public void Draw(Suit suit, int n)
     {
+        var c = _ink.Canvas;
+        using var window = RoundRect(Window.Left, Window.Top, Window.Width, Window.Height, 7);
+        c.Save();
+        c.ClipPath(window, antialias: true);
+        bool night = (suit, n) is (Suit.Cups, 8) or (Suit.Swords, 2) or (Suit.Swords, 9) or (Suit.Swords, 10) or (Suit.Pentacles, 5);
+        bool storm = (suit, n) is (Suit.Swords, 3) or (Suit.Swords, 5) or (Suit.Pentacles, 2);
+        _sc.Sky(Horizon + 2, night ? Mood.Night : storm ? Mood.Storm : (suit == Suit.Wands ? Mood.Dawn : Mood.Day));
         switch (suit)
         {
             case Suit.Wands: Wands(n); break;
@@ -41,18 +51,11 @@ public sealed class Vignettes
             case Suit.Swords: Swords(n); break;
             default: Pentacles(n); break;
         }
+        c.Restore();
+        _ink.Line(window, Tone.Metal, 1.6f);
     }
 
     // ------------------------------------------------------------ pieces
-
-    private void NightSky()
-    {
-        var dark = Ink.Mix(_ink.Style[Tone.Dark], _ink.Style[Tone.Sky], 0.3f);
-        using var sh = SKShader.CreateLinearGradient(new SKPoint(0, Top - 40), new SKPoint(0, Horizon),
-            new[] { dark.WithAlpha(0), dark.WithAlpha(120), dark.WithAlpha(220) }, new[] { 0f, 0.6f, 1f }, SKShaderTileMode.Clamp);
-        using var r = Rect(-2, Top - 40, 204, Horizon - Top + 42);
-        _ink.FillShader(r, sh);
-    }
 
     private void Ground(float y, Tone tone = Tone.Leaf, float rise = 4) =>
         S(Hills(-2, 202, Bottom, -2, y + rise, 70, y - rise, 140, y + rise * 0.5f, 202, y - rise * 0.5f), tone);
@@ -333,9 +336,9 @@ public sealed class Vignettes
                 break;
             case 8:
                 // a moon over mountains, a stream among rocks
-                NightSky();
-                Moon(100, 234, 8);
-                _sc.Land(Horizon + 4, 272, Tone.Sky, Tone.Second, 88, peaks: true);
+                Moon(150, 240, 7);
+                S(Poly(-2, 282, 30, 250, 52, 262, 84, 244, 120, 270, 140, 282), Tone.Sky);
+                S(Poly(60, 282, 104, 256, 130, 266, 170, 250, 204, 270, 204, 282), Tone.Second);
                 _sc.Pool(-2, 202, 284, Bottom);
                 break;
             case 9:
@@ -366,7 +369,6 @@ public sealed class Vignettes
         {
             case 2:
                 // still sea, rocks and a new moon
-                NightSky();
                 Moon(160, 236, 7);
                 Sea(Horizon);
                 S(Poly(20, Bottom, 34, 270, 52, 266, 66, Bottom), Tone.Second);
@@ -417,7 +419,6 @@ public sealed class Vignettes
                 break;
             case 9:
                 // a bed in a dark room
-                NightSky();
                 S(Rect(-2, Horizon, 204, 52), Tone.Dark);
                 S(RoundRect(36, 242, 10, 50, 3), Tone.Second);
                 S(Rect(46, 266, 120, 12), Tone.Light);
@@ -426,7 +427,6 @@ public sealed class Vignettes
                 break;
             default:
                 // dark water, a yellow dawn on the horizon
-                NightSky();
                 S(Rect(-2, Horizon - 6, 204, 8), Tone.Accent);
                 Sea(Horizon);
                 S(Hills(-2, 202, Bottom, -2, 280, 100, 274, 202, 282), Tone.Dark);
@@ -457,7 +457,6 @@ public sealed class Vignettes
                 break;
             case 5:
                 // snow falling before a lit church window
-                NightSky();
                 Ground(Horizon + 6, Tone.Light);
                 Arch(150, 282, 28, 40, Tone.Second, Tone.Accent);
                 using (var p = new SKPathBuilder())
