@@ -479,7 +479,7 @@ public sealed class Person
         c.Translate(hand.X, hand.Y);
         c.RotateDegrees(ang);
         using (var palm = Hand(u, side)) ink.Shape(palm, Skin);
-        if (u > 14)
+        if (u >= 16)
         {
             // the clefts between the fingers
             float l = u * 0.34f, w = u * 0.15f;
@@ -547,12 +547,20 @@ public sealed class Person
         pb.LineTo(l * 0.42f, w * 0.95f);
         pb.QuadTo(0, w * 1.15f, -l * 0.7f, w * 0.8f);
         pb.Close();
-        float[] reach = { 0.92f, 1.05f, 1.0f, 0.82f };
-        for (int i = 0; i < 4; i++)
+        if (u < 16)
         {
-            float y = (i - 1.5f) * w * 0.5f;
-            float fan = (i - 1.5f) * 0.06f;
-            AddCapsule(pb, new SKPoint(l * 0.3f, y), new SKPoint(l * reach[i], y + fan * l * 2), w * 0.23f);
+            // too small for fingers to show under an outline: the fingers close together as one rounded block
+            AddCapsule(pb, new SKPoint(l * 0.2f, 0), new SKPoint(l * 0.82f, 0), w * 0.78f);
+        }
+        else
+        {
+            float[] reach = { 0.92f, 1.05f, 1.0f, 0.82f };
+            for (int i = 0; i < 4; i++)
+            {
+                float y = (i - 1.5f) * w * 0.5f;
+                float fan = (i - 1.5f) * 0.06f;
+                AddCapsule(pb, new SKPoint(l * 0.3f, y), new SKPoint(l * reach[i], y + fan * l * 2), w * 0.23f);
+            }
         }
         // the thumb from the root of the palm, angled away on its side
         AddCapsule(pb, new SKPoint(-l * 0.25f, -side * w * 0.55f), new SKPoint(l * 0.28f, -side * w * 1.45f), w * 0.28f);
