@@ -853,7 +853,12 @@ public sealed partial class Frames
                 L(Ring(70, 40, 10, 1.6f), Tone.Dark, 0.4f);
                 S(Circle(70, 40, 2), Tone.Dark);
                 S(Crescent(130, 40, 10, 4), Tone.Dark);
-                L(Open(100, 14, 100, 64), Tone.Dark, 1);
+                // a stoppered flask between them
+                S(Rect(95, 16, 10, 18), Tone.Light);
+                S(Circle(100, 46, 15), Tone.Light);
+                S(Poly(86, 52, 114, 52, 112, 57, 100, 61, 88, 57), Tone.Accent);
+                S(RoundRect(93, 10, 14, 7, 2), Tone.Second);
+                L(Open(100, 64, 100, 72), Tone.Dark, 1);
                 break;
             case Manner.Malachite:
                 S(Poly(100, 8, 118, 40, 100, 70, 82, 40), Tone.Metal);
@@ -876,6 +881,11 @@ public sealed partial class Frames
                 S(Circle(cx, cy, 12), Tone.Light);
                 return;
             case Manner.Aurora:
+                // a disc of night sky with a six-pointed star of ice behind the crystal
+                S(Circle(cx, cy, 74), Tone.Sky);
+                S(Ring(cx, cy, 70, 6), Tone.Main);
+                S(Star(cx, cy, 62, 30, 6, -90), Tone.Second);
+                S(Star(cx, cy, 40, 22, 6, -60), Tone.Main);
                 for (int i = 0; i < 6; i++)
                 {
                     double a = i * Math.PI / 3;
@@ -892,6 +902,21 @@ public sealed partial class Frames
                 return;
             case Manner.Alchemy:
             {
+                // the squared circle on a coloured ground: a band of the seven planets, the square tinted, a sun
+                // in the heart of the figure
+                S(Circle(cx, cy, 73), Tone.Light);
+                S(Ring(cx, cy, 72, 11), Tone.Main);
+                for (int i = 0; i < 14; i++)
+                {
+                    float a = (i + 0.5f) * MathF.PI * 2 / 14, x = cx + MathF.Cos(a) * 66.5f, y = cy + MathF.Sin(a) * 66.5f;
+                    if (i % 2 == 0) S(Circle(x, y, 2.2f), Tone.Accent);
+                    else S(Crescent(x, y, 3.2f, 1.3f), Tone.Dark);
+                }
+                S(Rect(cx - 50, cy - 50, 100, 100), Tone.Second);
+                S(Poly(cx, cy - 50, cx + 50, cy + 50, cx - 50, cy + 50), Tone.Light);
+                S(Circle(cx, cy, 25), Tone.Sky);
+                S(Star(cx, cy, 20, 11, 12, 0), Tone.Metal);
+                S(Circle(cx, cy, 9), Tone.Accent);
                 L(Ring(cx, cy, 72, 1.4f), Tone.Dark, 0.4f);
                 using var sq = Rect(cx - 50, cy - 50, 100, 100);
                 _ink.Stroke(sq, _s.Ink, 1.2f);
@@ -900,7 +925,7 @@ public sealed partial class Frames
                 _ink.Stroke(tri, _s.Ink, 1);
                 _ink.Stroke(tri2, _s.Ink, 1);
                 L(Ring(cx, cy, 25, 1.2f), Tone.Dark, 0.3f);
-                S(Circle(cx, cy, 4), Tone.Accent);
+                S(Circle(cx, cy, 4), Tone.Dark);
                 return;
             }
             case Manner.Gilded:
