@@ -1,0 +1,287 @@
+using System.Numerics;
+using Tarot.Engine.Core;
+using Tarot.Engine.Physics;
+using Tarot.Engine.Rendering;
+using Tarot.Engine.UI;
+using Tarot.Engine.UI.Text;
+using Tarot.Game.App;
+using Tarot.Game.Reading;
+
+namespace Tarot.Game.ScreenBuilders;
+
+/// <summary>The templates of the 3D reading: a card and a position marker.</summary>
+public static class Reading3DTemplates
+{
+    public const string Card = "CARD";
+    public const string PlaceZone = "PlaceZone";
+
+    /// <summary>A card's size on the table before the deck's proportions are applied.</summary>
+    public const float CardWidth = 0.29f;
+
+    public static void Register(World world)
+    {
+        var t = world.Services.Templates;
+        t.Register(Card, MakeCard);
+        t.Register(PlaceZone, MakePlaceZone);
+    }
+
+    private static GameObject MakeCard(World world)
+    {
+        var go = new GameObject("CARD", world) { Tag = CardController.ObjectTag };
+        var rb = go.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        rb.UseGravity = false;
+        rb.Mass = 0.05f;
+        rb.Friction = 0.8f;
+        rb.AngularDrag = 0.4f;
+        go.AddComponent<BoxCollider>().Size = new Vector3(CardWidth, 0.008f, CardWidth * 720f / 420f);
+        go.AddComponent<CardController>();
+        var model = go.CreateChild(CardController.ModelName);
+        model.AddComponent<CardModelScript>();
+        model.AddComponent<CardAnimator>();
+        model.CreateChild("back");
+        var face = model.CreateChild("face");
+        // the card renderer paints both pictures, the face on top and the back beneath; the model lies face down
+        var r = face.AddComponent<CardRenderer>();
+        r.Size = new Vector2(CardWidth / 5.8f, CardWidth / 5.8f);
+        r.Thickness = 0.0024f / 0.02f;
+        r.CornerRadius = 0.07f;
+        return go;
+    }
+
+    private static GameObject MakePlaceZone(World world)
+    {
+        var go = new GameObject("PlaceZone", world) { Tag = PlaceController.ObjectTag };
+        var trigger = go.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector3(0.34f, 0.8f, 0.56f);
+        trigger.Center = new Vector3(0, 0.4f, 0);
+        var root = go.CreateChild("Root");
+        root.Transform.LocalScale = PlaceController.HiddenScale;
+        var quadGo = root.CreateChild("quad");
+        quadGo.Transform.LocalPosition = new Vector3(0, 0.04f, 0);
+        var quad = quadGo.AddComponent<QuadRenderer>();
+        quad.Size = new Vector2(7.4f, 11.4f);
+        quad.CornerRadius = 0.8f;
+        quad.OutlineWidth = 0.35f;
+        quad.Additive = true;
+        quad.CastShadows = false;
+        quad.Lit = false;
+        var pc = go.AddComponent<PlaceController>();
+        pc.unselMat = new QuadLook(new Vector4(0.85f, 0.62f, 0.28f, 0.22f), new Vector4(1f, 0.82f, 0.45f, 0.9f));
+        pc.selMat = new QuadLook(new Vector4(1f, 0.78f, 0.4f, 0.45f), new Vector4(1f, 0.95f, 0.7f, 1f));
+        quad.Color = pc.unselMat.Color;
+        quad.OutlineColor = pc.unselMat.OutlineColor;
+        return go;
+    }
+}
+
+/// <summary>
+/// The 3D reading: a cloth-covered table under a spot light with candles at its back, the camera and its look
+/// target, the drag surface above the table, the deck's touch box at its side, the overlay, and the reading
+/// controller, which lays the markers and the deck.
+/// </summary>
+public static class Reading3DScreen
+{
+    public static readonly Vector3 TableCentre = new(0, 0, -0.42f);
+
+    /// <summary>The spot light's intensity when the fade-in has ended.</summary>
+    public const float LightIntensity = 1.8f;
+
+    public static void Build(World world)
+    {
+        Reading3DTemplates.Register(world);
+        var god = world.FindWithTag(MainController.GodTag)?.GetComponent<MainController>();
+
+        var lookpoint = new GameObject("lookpoint", world) { Tag = CameraController.LookpointTag };
+        lookpoint.Transform.Position = TableCentre;
+
+        var lightGo = new GameObject("Spot Light", world);
+        lightGo.Transform.Position = new Vector3(0.5f, 4.6f, 1.2f);
+        var spot = lightGo.AddComponent<SpotLight>();
+        spot.SpotAngle = 78f;
+        spot.Softness = 0.7f;
+        spot.ShadowStrength = 0.75f;
+        spot.Intensity = 0;
+        spot.Aim(TableCentre + new Vector3(0, 0, 0.1f));
+        new GameObject("Ambient", world).AddComponent<AmbientLight>().Color = new Vector3(0.25f, 0.19f, 0.24f);
+
+        var camGo = new GameObject("Main Camera", world) { Tag = "MainCamera" };
+        var cam = camGo.AddComponent<Camera>();
+        cam.FieldOfView = 40f;
+        cam.ClearColor = new Vector4(0.04f, 0.028f, 0.04f, 1f);
+        var cc = camGo.AddComponent<CameraController>();
+        cc.spotLight = spot;
+        cc.lightScale = LightIntensity / CameraController.FullLight;
+
+        BuildTable(world);
+        BuildOverlay(world, god);
+
+        var res = new GameObject("DynamicResolution", world);
+        res.AddComponent<DynamicResolution>();
+
+        var touch = new GameObject("crdTouch", world);
+        touch.Transform.Position = FTController.DeckSide;
+        var touchBox = touch.AddComponent<BoxCollider>();
+        touchBox.IsTrigger = true;
+        touchBox.Size = new Vector3(0.46f, 0.5f, 0.66f);
+        touchBox.Center = new Vector3(0, 0.2f, 0);
+
+        var boss = new GameObject("FTController", world) { Tag = FTController.ObjectTag };
+        var ft = boss.AddComponent<FTController>();
+        ft.crdTouch = touchBox;
+    }
+
+    private static void BuildTable(World world)
+    {
+        var table = new GameObject("Table", world);
+        table.Transform.Position = TableCentre;
+        var tr = table.AddComponent<TableRenderer>();
+        tr.Size = new Vector2(7.6f, 5.2f);
+        tr.ClothColor = new Vector4(0.30f, 0.08f, 0.14f, 1f);
+        tr.RimWidth = 0.22f;
+        tr.Thickness = 0.18f;
+        var top = table.AddComponent<BoxCollider>();
+        top.Size = new Vector3(7.6f, 0.2f, 5.2f);
+        top.Center = new Vector3(0, -0.1f, 0);
+
+        // the plane the dragged card follows, a little above the cloth
+        var surface = new GameObject("screen", world) { Tag = FTController.DragSurfaceTag };
+        surface.Transform.Position = new Vector3(0, 0.35f, TableCentre.Z);
+        var sc = surface.AddComponent<BoxCollider>();
+        sc.IsTrigger = true;
+        sc.Size = new Vector3(14f, 0.002f, 12f);
+
+        foreach (var x in new[] { -3.15f, 3.15f })
+        {
+            var candle = new GameObject("candle", world);
+            candle.Transform.Position = new Vector3(x, 0.21f, -2.45f);
+            var body = candle.AddComponent<BoxRenderer>();
+            body.Size = new Vector3(0.15f, 0.42f, 0.15f);
+            body.Color = new Vector4(0.93f, 0.86f, 0.72f, 1f);
+            var flame = candle.CreateChild("flame");
+            flame.Transform.LocalPosition = new Vector3(0, 0.23f, 0);
+            var ps = flame.AddComponent<ParticleSystem>().ApplyPreset(ParticlePreset.Flames);
+            ps.StartSize = ps.StartSize * 0.6f;
+            ps.Speed = ps.Speed * 0.6f;
+            var glow = candle.CreateChild("glow");
+            glow.Transform.LocalPosition = new Vector3(0, 0.3f, 0);
+            var q = glow.AddComponent<QuadRenderer>();
+            q.Billboard = true;
+            q.Additive = true;
+            q.Size = new Vector2(0.8f, 0.8f);
+            q.Color = new Vector4(1f, 0.62f, 0.25f, 0.45f);
+            q.CastShadows = false;
+            q.Lit = false;
+        }
+
+        // a gilded ring turning slowly round the deck's side place
+        var gear = new GameObject("gear", world);
+        gear.Transform.Position = FTController.DeckSide + new Vector3(0, 0.001f, 0);
+        gear.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
+        gear.AddComponent<GearScript>();
+        var ring = gear.CreateChild("ring");
+        ring.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        var rq = ring.AddComponent<QuadRenderer>();
+        rq.Size = new Vector2(0.82f, 0.82f);
+        rq.CornerRadius = 0.41f;
+        rq.OutlineWidth = 0.012f;
+        rq.Color = new Vector4(0.9f, 0.7f, 0.35f, 0.06f);
+        rq.OutlineColor = new Vector4(0.95f, 0.78f, 0.42f, 0.7f);
+        rq.CastShadows = false;
+        var mark = ring.CreateChild("mark");
+        mark.Transform.LocalPosition = new Vector3(0.41f, 0.001f, 0);
+        var mq = mark.AddComponent<QuadRenderer>();
+        mq.Size = new Vector2(0.05f, 0.05f);
+        mq.CornerRadius = 0.025f;
+        mq.Color = new Vector4(1f, 0.85f, 0.5f, 0.9f);
+        mq.Additive = true;
+        mq.CastShadows = false;
+    }
+
+    private static void BuildOverlay(World world, MainController? god)
+    {
+        var canvas = UiKit.Canvas(world);
+        canvas.Tag = "uicontroller";
+
+        var title = UiKit.Rect(canvas, "title", UiKit.TopLeft, new Vector2(24, -18), new Vector2(640, 44));
+        var titleText = UiKit.Label(title, god?.ftinfo.ftname ?? "", 28, UiKit.PaleGold, UiKit.TitleFont, FontStyle.Bold,
+            HorizontalAlign.Left, VerticalAlign.Middle, wrap: false);
+        titleText.RaycastTarget = false;
+        titleText.ShadowColor = new Vector4(0, 0, 0, 0.75f);
+        var deck = UiKit.Rect(canvas, "deckName", UiKit.TopLeft, new Vector2(26, -60), new Vector2(640, 26));
+        var deckText = UiKit.Label(deck, god == null ? "" : "Колода «" + god.ftinfo.deckName + "»", 17, UiKit.Muted, UiKit.TextFont,
+            FontStyle.Italic, HorizontalAlign.Left, VerticalAlign.Middle, wrap: false);
+        deckText.RaycastTarget = false;
+
+        ReadingOverlay3D? overlay = null;
+        var close = UiKit.Button(canvas, "closeButton", UiKit.TopRight, new Vector2(-20, -18), new Vector2(150, 46), null, "Закрыть",
+            () => overlay?.CloseButtonClicked());
+        close.GetComponent<RectTransform>()!.Pivot = UiKit.TopRight;
+        close.GameObject.AddComponent<EscapeHandler>().OnEscape = () => overlay?.CloseButtonClicked();
+
+        var hint = UiKit.Rect(canvas, "canShuffleLabel", UiKit.Bottom, new Vector2(0, 22), new Vector2(760, 54), UiKit.Bottom);
+        var hintPanel = UiKit.Panel(hint, 27, raycast: false);
+        hintPanel.ShadowSize = 14;
+        var hintText = UiKit.ChildText<RichLabel>(hint, "Text", "Коснитесь стола, чтобы перетасовать колоду", 21, UiKit.Ivory, UiKit.UiFont, inset: 24);
+        hintText.RaycastTarget = false;
+
+        var send = UiKit.Button(canvas, "sendTP", UiKit.BottomRight, new Vector2(-24, 90), new Vector2(280, 50), null, "Отправить расклад",
+            () => overlay?.SendTPClicked(), gold: true);
+        send.GetComponent<RectTransform>()!.Pivot = UiKit.BottomRight;
+
+        var hourglass = UiKit.Rect(canvas, "hourglass", UiKit.BottomRight, new Vector2(-24, 90), new Vector2(280, 50), UiKit.BottomRight);
+        UiKit.Panel(hourglass, 25, raycast: false);
+        var spinner = UiKit.Rect(hourglass, "spinner", UiKit.Left, new Vector2(34, 0), new Vector2(20, 20), UiKit.Centre);
+        UiKit.Panel(spinner, 3, UiKit.PaleGold, UiKit.Gold, 0, raycast: false);
+        spinner.AddComponent<GearScript>();
+        var wait = UiKit.Rect(hourglass, "Text", UiKit.Left, new Vector2(64, 0), new Vector2(200, 40), UiKit.Left);
+        UiKit.Label(wait, "Отправляем…", 19, UiKit.Ivory, UiKit.UiFont, FontStyle.Regular, HorizontalAlign.Left, VerticalAlign.Middle).RaycastTarget = false;
+
+        BuildPanel(canvas, () => overlay);
+
+        overlay = canvas.AddComponent<ReadingOverlay3D>();
+    }
+
+    private static void BuildPanel(GameObject canvas, Func<ReadingOverlay3D?> overlay)
+    {
+        var all = UiKit.Rect(canvas, "allUI", UiKit.Right, new Vector2(-20, -8), new Vector2(430, 560), UiKit.Right);
+        var face = UiKit.Panel(all, 18);
+        face.ShadowSize = 20;
+        all.AddComponent<GroupFader>();
+        var esc = all.AddComponent<EscapeHandler>();
+        esc.Priority = 1;
+        esc.OnEscape = () => overlay()?.BackButtonClicked();
+
+        var nameGo = UiKit.Rect(all, "cardName", UiKit.Top, new Vector2(0, -18), new Vector2(390, 46), UiKit.Top);
+        var name = UiKit.Text<RichLabel>(nameGo, "", 32, new Vector4(1f, 0.9f, 0.66f, 1f), UiKit.TitleFont, FontStyle.Bold,
+            HorizontalAlign.Center, VerticalAlign.Middle, wrap: false);
+        name.ShadowColor = new Vector4(0, 0, 0, 0.6f);
+
+        var right = UiKit.Fill(all, "rightPanel", 20, 76, 20, 66);
+        var pos = UiKit.Rect(right, "posName", UiKit.Top, new Vector2(0, 0), new Vector2(390, 28), UiKit.Top);
+        UiKit.Text<RichLabel>(pos, "", 18, UiKit.Muted, UiKit.TextFont, FontStyle.Italic, HorizontalAlign.Center, VerticalAlign.Middle);
+        var rule = UiKit.Rect(right, "rule", UiKit.Top, new Vector2(0, -36), new Vector2(220, 1.5f), UiKit.Top);
+        UiKit.Image(rule, null, UiKit.Gold.WithAlpha(0.7f), raycast: false);
+
+        var scrollGo = UiKit.Fill(right, "scroll", 0, 0, 0, 48);
+        var scroll = scrollGo.AddComponent<ScrollView>();
+        var viewport = UiKit.Fill(scrollGo, "Viewport");
+        viewport.AddComponent<RectMask>();
+        UiKit.Image(viewport, null, new Vector4(0, 0, 0, 0.001f));
+        var content = UiKit.Rect(viewport, "Content", UiKit.Top, Vector2.Zero, new Vector2(0, 400), UiKit.Top);
+        var contentRect = content.GetComponent<RectTransform>()!;
+        contentRect.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 400));
+        var textGo = content.CreateChild("Text");
+        var textRect = textGo.AddComponent<RectTransform>();
+        textRect.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(-8, 400));
+        var text = UiKit.Text<Label>(textGo, "", 20, new Vector4(0.93f, 0.88f, 0.8f, 1f), UiKit.TextFont);
+        text.LineSpacing = 1.12f;
+        text.RaycastTarget = false;
+        scroll.Viewport = viewport.GetComponent<RectTransform>();
+        scroll.Content = contentRect;
+
+        var back = UiKit.Button(all, "back", UiKit.Bottom, new Vector2(0, 16), new Vector2(200, 46), null, "Назад", () => overlay()?.BackButtonClicked());
+        back.GetComponent<RectTransform>()!.Pivot = UiKit.Bottom;
+    }
+}
