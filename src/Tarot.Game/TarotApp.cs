@@ -51,8 +51,9 @@ public static class TarotApp
         world.RegisterScreen(Screens.MainMenu, MainMenuScreen.Build);
         world.RegisterScreen(Screens.Loading, LoadingScreen.Build);
         world.RegisterScreen(Screens.Daycard, DaycardScreen.Build);
+        world.RegisterScreen(Screens.Gallery, GalleryScreen.Build);
         world.RegisterScreen(Screens.Reading3D, Reading3DScreen.Build);
-        foreach (var name in new[] { Screens.Reading2D, Screens.Pro, Screens.Gallery, Screens.Wish })
+        foreach (var name in new[] { Screens.Reading2D, Screens.Pro, Screens.Wish })
             world.RegisterScreen(name, w => PendingScreen.Build(w, name));
     }
 }
