@@ -809,10 +809,14 @@ public sealed partial class Frames
                 for (int i = 0; i < cons.Length; i += 2) S(Star(cons[i], cons[i + 1], 3.2f, 1.2f, 4, 0), Tone.Metal);
                 break;
             case Manner.Flat:
-                S(Circle(100, 34, 14), Tone.Accent);
-                S(Circle(64, 56, 8), Tone.Second);
-                S(Circle(136, 56, 8), Tone.Leaf);
+            {
+                // a rising sun of nested half-discs, with a dot either side
+                Tone[] bands = { Tone.Main, Tone.Leaf, Tone.Second, Tone.Accent };
+                for (int i = 0; i < bands.Length; i++) S(Pie(100, 60, 40 - i * 9, 180, 180), bands[i]);
+                S(Circle(52, 50, 7), Tone.Second);
+                S(Circle(148, 50, 7), Tone.Leaf);
                 break;
+            }
             case Manner.StainedGlass:
                 S(Poly(100, 0, 130, 40, 100, 70, 70, 40), Tone.Second);
                 S(Poly(100, 18, 116, 40, 100, 58, 84, 40), Tone.Accent);
@@ -838,7 +842,16 @@ public sealed partial class Frames
                 break;
             }
             case Manner.Watercolor:
-                for (int i = 0; i < 3; i++) S(Circle(76 + i * 24, 40 - (i == 1 ? 8 : 0), 16), i == 1 ? Tone.Second : Tone.Main);
+                // a spray of blossoms on a leafy stem
+                L(Open(100, 70, 100, 30), Tone.Leaf, 1.6f);
+                S(Leaf(100, 56, 20, -150, 0.4f), Tone.Leaf);
+                S(Leaf(100, 56, 20, -30, 0.4f), Tone.Leaf);
+                for (int i = 0; i < 5; i++)
+                {
+                    float a = (200 + i * 35) * MathF.PI / 180;
+                    S(Circle(100 + MathF.Cos(a) * 26, 40 + MathF.Sin(a) * 22, 9), i % 2 == 0 ? Tone.Main : Tone.Second);
+                }
+                S(Circle(100, 28, 11), Tone.Accent);
                 break;
             case Manner.Gilded:
                 L(Rays(100, 78, 20, 70, 9, 200), Tone.Metal, 0.8f);
@@ -946,6 +959,12 @@ public sealed partial class Frames
             _ => new[] { Tone.Main, Tone.Second },
         };
         if (_s.Manner is Manner.StainedGlass) S(Circle(cx, cy, 74), Tone.Dark);
+        if (_s.Manner is Manner.Flat)
+        {
+            S(Circle(cx, cy, 74), Tone.Sky);
+            S(Ring(cx, cy, 74, 6), Tone.Main);
+        }
+        if (_s.Manner is Manner.Watercolor) S(Ring(cx, cy, 74, 8), Tone.Sky);
         for (int i = 0; i < petals; i++)
         {
             float deg = i * 360f / petals - 90;
