@@ -51,7 +51,7 @@ public sealed class TaskScheduler
             if (t.Owner == owner) t.IsDone = true;
     }
 
-    internal void Step(float dt)
+    internal void Step(float dt, World world)
     {
         // tasks started during this step run from the next frame
         int n = _tasks.Count;
@@ -76,7 +76,8 @@ public sealed class TaskScheduler
                 if (!t.Until()) continue;
                 t.Until = null;
             }
-            Resume(t);
+            try { Resume(t); }
+            catch (Exception e) when (world.Handle(e, $"task of {t.Owner.GetType().Name}")) { t.IsDone = true; }
         }
         _tasks.RemoveAll(t => t.IsDone);
     }

@@ -77,7 +77,7 @@ public sealed class World
         _components.Add(c);
         if (c.GameObject.ActiveInHierarchy)
         {
-            c.RunAwake();
+            Guard(c, "Awake", c.RunAwake);
             if (!c.IsRemoved) _pendingStart.Add(c);
         }
     }
@@ -90,7 +90,7 @@ public sealed class World
         {
             if (!c.AwakeCalled && !c.IsRemoved)
             {
-                c.RunAwake();
+                Guard(c, "Awake", c.RunAwake);
                 if (!c.IsRemoved) _pendingStart.Add(c);
             }
         }
@@ -276,8 +276,12 @@ public sealed class World
                 if (c.IsRemoved || !c.StartCalled || !c.IsActiveAndEnabled) continue;
                 Guard(c, "LateUpdate", c.LateUpdate);
             }
-            Tasks.Step(dt);
-            foreach (var s in _systems.ToArray()) s.Step(dt);
+            Tasks.Step(dt, this);
+            foreach (var s in _systems.ToArray())
+            {
+                try { s.Step(dt); }
+                catch (Exception e) when (Handle(e, s.GetType().Name)) { }
+            }
         }
         finally
         {
@@ -330,10 +334,18 @@ public sealed class World
     private void Guard(Component c, string step, Action a)
     {
         try { a(); }
-        catch (Exception e) when (!RethrowComponentErrors)
-        {
-            Services.Log.Error($"{c.GetType().Name}.{step} failed: {e.GetType().Name}: {e.Message}");
-        }
+        catch (Exception e) when (Handle(e, $"{c.GetType().Name}.{step}")) { }
+    }
+
+    /// <summary>
+    /// A failure inside a frame (a step, a task, a tween callback) is logged and the frame goes on, so no
+    /// failure reaches the user; tests rethrow instead. True when the failure was handled.
+    /// </summary>
+    public bool Handle(Exception e, string where)
+    {
+        if (RethrowComponentErrors) return false;
+        Services.Log.Error($"{where} failed: {e.GetType().Name}: {e.Message}");
+        return true;
     }
 }
 

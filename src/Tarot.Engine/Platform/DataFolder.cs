@@ -27,8 +27,18 @@ public sealed class DataFolder
         return Path.Combine(baseDir, "Tarot");
     }
 
-    /// <summary>The full path of a name relative to the data folder ("history/HS_1.txt").</summary>
-    public string PathOf(string relative) => Path.Combine(Root, relative.Replace('\\', '/'));
+    /// <summary>The full path of a name relative to the data folder ("history/HS_1.txt"); a name that is rooted or
+    /// climbs out of the folder is refused.</summary>
+    public string PathOf(string relative)
+    {
+        var rel = relative.Replace('\\', '/');
+        if (Path.IsPathRooted(rel)) throw new ArgumentException("a data-folder name must be relative", nameof(relative));
+        var full = Path.GetFullPath(Path.Combine(Root, rel));
+        var root = Root.EndsWith(Path.DirectorySeparatorChar) ? Root : Root + Path.DirectorySeparatorChar;
+        if (full != Root && !full.StartsWith(root, StringComparison.Ordinal))
+            throw new ArgumentException("a data-folder name must stay inside the data folder", nameof(relative));
+        return full;
+    }
 
     public bool Exists(string relative) => File.Exists(PathOf(relative));
 

@@ -26,7 +26,9 @@ public sealed class Preferences
         {
             // an unreadable preferences file is kept aside and the preferences start empty
             _log?.Error("preferences file unreadable, starting empty");
-            try { File.Move(path, path + ".broken", overwrite: true); } catch (IOException) { }
+            try { File.Move(path, path + ".broken", overwrite: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
         }
     }
 

@@ -112,7 +112,12 @@ public sealed class TweenSystem : IFrameSystem
     public void Step(float dt)
     {
         int n = _tweens.Count; // tweens added by callbacks start next frame
-        for (int i = 0; i < n; i++) _tweens[i].Step(dt);
+        for (int i = 0; i < n; i++)
+        {
+            var t = _tweens[i];
+            try { t.Step(dt); }
+            catch (Exception e) when (World.Current?.Handle(e, "tween callback") == true) { t.Kill(); }
+        }
         _tweens.RemoveAll(t => t.IsDone);
     }
 
@@ -129,6 +134,8 @@ public sealed class TweenSystem : IFrameSystem
     }
 
     public bool IsTweening(GameObject target) => _tweens.Any(t => !t.IsDone && t.Target == target);
+
+    public bool IsRunning(string id) => _tweens.Any(t => !t.IsDone && t.Id == id);
 
     public void OnObjectRemoved(GameObject go) => Cancel(go);
 }
@@ -241,6 +248,9 @@ public static class Tween
     public static void Cancel(string id) => System.Cancel(id);
 
     public static bool IsTweening(GameObject go) => System.IsTweening(go);
+
+    /// <summary>A tween with this id is running.</summary>
+    public static bool IsRunning(string id) => System.IsRunning(id);
 
     /// <summary>The signed difference from a to b in degrees, in (-180, 180].</summary>
     public static float Shortest(float a, float b)

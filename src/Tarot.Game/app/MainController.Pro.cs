@@ -226,7 +226,8 @@ public sealed partial class MainController
         if (!Directory.Exists(dir)) return;
         foreach (var path in Directory.EnumerateFiles(dir).Order(StringComparer.Ordinal))
         {
-            if (!Path.GetFileName(path).Contains("MTFT", StringComparison.Ordinal)) continue;
+            var fileName = Path.GetFileName(path);
+            if (!fileName.Contains("MTFT", StringComparison.Ordinal) || fileName.StartsWith('.')) continue; // not a write in progress
             var lines = GameUtility.LoadTextFromFileDynamic(path);
             if (lines != null && lines[^1].Contains('R'))
             {

@@ -162,6 +162,8 @@ public sealed partial class MainController : Component
             foreach (var folder in new[] { "history", "daycard", "daycard/DC_1", "white" }) data.CreateFolder(folder);
         }
 
+        RefreshMTFHandler ??= RefreshMTF;
+        CheckNewHandler ??= CheckNew;
         server = GameObject.GetComponent<IMainServerClient>();
         masterServer = GameObject.GetComponent<IReadingServerClient>();
         vendorID = Services.DeviceId;
@@ -182,8 +184,8 @@ public sealed partial class MainController : Component
         nativeResHeight = Services.Display.Height;
     }
 
-    /// <summary>Runs every frame; the professional-reading timers hook in through <see cref="RefreshMTFHandler"/>
-    /// and <see cref="CheckNewHandler"/> once that service is part of the application.</summary>
+    /// <summary>Runs every frame: the check for ready professional results, the 30-second poll of pending
+    /// requests, and the return to the menu after an accepted request.</summary>
     protected override void Update()
     {
         float dt = World.Time.DeltaTime;
@@ -209,10 +211,10 @@ public sealed partial class MainController : Component
         }
     }
 
-    /// <summary>The poll of pending professional requests, called every 30 s.</summary>
+    /// <summary>The poll of pending professional requests, called every 30 s (<see cref="RefreshMTF"/>; tests may replace it).</summary>
     public Action? RefreshMTFHandler;
 
-    /// <summary>The check for ready professional results, called when <see cref="checkNewTimer"/> runs out.</summary>
+    /// <summary>The check for ready professional results when <see cref="checkNewTimer"/> runs out (<see cref="CheckNew"/>).</summary>
     public Action? CheckNewHandler;
 
     protected override void OnDestroy()

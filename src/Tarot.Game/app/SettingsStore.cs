@@ -46,9 +46,15 @@ public static class SettingsStore
         return None;
     }
 
+    /// <summary>Writes a key into an existing settings file; a missing file is not created (it is logged).</summary>
     public static void Set(string key, string setting, string filename)
     {
-        var plain = ReadPlain(filename) ?? "";
+        var plain = ReadPlain(filename);
+        if (plain == null)
+        {
+            GameContext.Log.Error($"{filename} does not exist; {key} was not stored");
+            return;
+        }
         var lines = plain.Length == 0 ? new List<string>() : plain.Split('\n').ToList();
         int found = lines.FindIndex(l => l.Split(':')[0] == key);
         var newLine = key + ":" + setting;

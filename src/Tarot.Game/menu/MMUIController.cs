@@ -207,7 +207,6 @@ public sealed class MMUIController : Component, IMainMenu
         var data = World.Services.Data;
         var numbers = HistoryRecord.Numbers(data);
         int count = numbers.Count;
-        int max = count == 0 ? -1 : numbers[^1];
         var viewport = historyScrollContent.Transform.Parent!.GameObject.GetComponent<RectTransform>()!;
         float v = viewport.Height;
         float h = count * 120 + 10;
@@ -215,15 +214,17 @@ public sealed class MMUIController : Component, IMainMenu
         float y = h > v ? h / 2 - 70 : v / 2 - 70;
         if (count == 0 || god == null) return;
         var templates = World.Services.Templates;
+        // the records that exist, newest first (a gap in the numbers shows no empty entry)
         for (int d = 0; d < count; d++)
         {
-            var lines = GameUtility.LoadTextFromFileDynamic(HistoryRecord.PathOf(data, max - d));
+            int number = numbers[count - 1 - d];
+            var lines = GameUtility.LoadTextFromFileDynamic(HistoryRecord.PathOf(data, number));
             var item = templates.Instantiate("hist_item", World, historyScrollContent.Transform);
             Place(item, -6.89f, y);
             var di = item.GetComponent<DealItem>()!;
             di.info.index = d;
             di.info.type = DealItem.ItemType.HISTORY;
-            var record = lines == null ? null : HistoryRecord.Parse(max - d, lines);
+            var record = lines == null ? null : HistoryRecord.Parse(number, lines);
             if (record != null)
             {
                 di.info.infoName = record.SpreadName;
@@ -327,20 +328,26 @@ public sealed class MMUIController : Component, IMainMenu
 
     // ---- tabs ----
 
+    private bool _listsSliding;
+
+    /// <summary>The lists are sliding; a tab tap now would start a second slide over the first.</summary>
+    public bool ListsSliding => _listsSliding;
+
     public void DealsClicked()
     {
-        if (isDealMode) return;
+        if (isDealMode || _listsSliding) return;
         SwitchLists(toDeals: true);
     }
 
     public void HistoryClicked()
     {
-        if (!isDealMode) return;
+        if (!isDealMode || _listsSliding) return;
         SwitchLists(toDeals: false);
     }
 
     private void SwitchLists(bool toDeals)
     {
+        _listsSliding = true;
         if (playButtonImg != null) playButtonImg.SpriteName = toDeals ? "mm_play_button" : "mm_watch_button";
         detailsPanel.Alpha = 0;
         detailsPanel.Interactable = false;
@@ -359,10 +366,12 @@ public sealed class MMUIController : Component, IMainMenu
     }
 
     public void ShowDealsList() =>
-        Tween.Value(GameObject, invisibleListPosition, visibleListPosition, MoveDealsList, 0.25f).SetEase(Ease.OutSine);
+        Tween.Value(GameObject, invisibleListPosition, visibleListPosition, MoveDealsList, 0.25f).SetEase(Ease.OutSine)
+            .OnComplete(() => _listsSliding = false);
 
     public void ShowHistoryList() =>
-        Tween.Value(GameObject, invisibleListPosition, visibleListPosition, MoveHistoryList, 0.25f).SetEase(Ease.OutSine);
+        Tween.Value(GameObject, invisibleListPosition, visibleListPosition, MoveHistoryList, 0.25f).SetEase(Ease.OutSine)
+            .OnComplete(() => _listsSliding = false);
 
     public void MoveDealsList(Vector2 pos) => ListRect(dealsScroll).AnchoredPosition = pos;
 
@@ -391,10 +400,24 @@ public sealed class MMUIController : Component, IMainMenu
             if (text != null) text.Color = color;
             if (k >= slide.Length) continue;
             int slideIndex = k;
+            string id = "menu_slide_" + k;
             if (k == i)
-                Tween.Value(GameObject, 0f, 1f, a => SlideAnim(slideIndex, a), 0.25f).SetEase(Ease.Linear);
+            {
+                Tween.Cancel(id);
+                Tween.Value(GameObject, 0f, 1f, a => SlideAnim(slideIndex, a), 0.25f).SetEase(Ease.Linear).SetId(id);
+            }
             else if (slide[k].Alpha > 0.5f)
-                Tween.Value(GameObject, 1f, 0f, a => SlideAnim(slideIndex, a), 0.25f).SetEase(Ease.Linear);
+            {
+                Tween.Cancel(id);
+                Tween.Value(GameObject, 1f, 0f, a => SlideAnim(slideIndex, a), 0.25f).SetEase(Ease.Linear).SetId(id);
+            }
+            else if (Tween.IsRunning(id))
+            {
+                // a slide still fading in from a tap a moment ago fades out from where it is
+                Tween.Cancel(id);
+                float from = slide[k].Alpha;
+                Tween.Value(GameObject, from, 0f, a => SlideAnim(slideIndex, a), 0.25f * from).SetEase(Ease.Linear).SetId(id);
+            }
         }
     }
 

@@ -27,8 +27,6 @@ public static class MainMenuScreen
         god.AddComponent<Tarot.Game.Pro.FTPScript>();
         var controller = god.AddComponent<MainController>();
         if (god.IsDestroyed) return; // a later visit to the menu: the first controller lives on
-        controller.RefreshMTFHandler = controller.RefreshMTF;
-        controller.CheckNewHandler = controller.CheckNew;
     }
 
     public static void Build(World world)

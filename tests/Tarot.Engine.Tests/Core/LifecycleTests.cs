@@ -145,6 +145,30 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Failures_in_tasks_tween_callbacks_and_creation_steps_are_logged_and_the_frames_go_on()
+    {
+        using var f = new EngineFixture();
+        f.World.RethrowComponentErrors = false;
+        int frames = 0;
+        var go = new GameObject("g", f.World);
+        var c = go.AddComponent(new Runs(() => frames++));
+        IEnumerator Bad() { yield return null; throw new InvalidOperationException("task boom"); }
+        c.StartTask(Bad());
+        Tarot.Engine.Tweening.Tween.Value(go, 0f, 1f, _ => throw new InvalidOperationException("tween boom"), 0.1f);
+        new GameObject("b", f.World).AddComponent(new FailingAwake());
+        f.Host.RunFrames(5);
+        Assert.Equal(5, frames);
+        Assert.Contains(f.Log.Lines, l => l.Contains("task boom"));
+        Assert.Single(f.Log.Lines, l => l.Contains("tween boom"));
+        Assert.Contains(f.Log.Lines, l => l.Contains("awake boom"));
+    }
+
+    private sealed class FailingAwake : Component
+    {
+        protected override void Awake() => throw new InvalidOperationException("awake boom");
+    }
+
+    [Fact]
     public void Find_by_tag_skips_inactive_objects_and_finds_children()
     {
         using var f = new EngineFixture();

@@ -42,6 +42,18 @@ public class PlatformTests
         Assert.NotEqual(0xEF, File.ReadAllBytes(path)[0]);
     }
 
+    [Theory]
+    [InlineData("../outside.txt")]
+    [InlineData("history/../../outside.txt")]
+    [InlineData("/etc/passwd")]
+    public void Data_folder_names_stay_inside_the_folder(string name)
+    {
+        using var f = new EngineFixture();
+        var data = new DataFolder(f.Dir);
+        Assert.Throws<ArgumentException>(() => data.PathOf(name));
+        Assert.Equal(Path.Combine(data.Root, "history", "HS_1.txt"), data.PathOf("history/HS_1.txt"));
+    }
+
     [Fact]
     public void Preferences_keep_ints_and_texts_after_an_explicit_save()
     {

@@ -77,12 +77,23 @@ public class SettingsStoreTests
     }
 
     [Fact]
-    public void An_empty_or_missing_file_reads_none()
+    public void An_empty_or_missing_file_reads_none_and_a_write_does_not_create_one()
     {
         using var app = TestApp.Start(open: false);
         File.WriteAllText(app.PathOf("tpaccount.txt"), "");
         Assert.Equal("none", MainController.GetSettingForKey("NAME", "tpaccount.txt"));
         Assert.Equal("none", MainController.GetSettingForKey("NAME", "nofile.txt"));
+        MainController.SetSettingForKey("NAME", "Анна", "nofile.txt");
+        Assert.False(File.Exists(app.PathOf("nofile.txt")));
+        Assert.Throws<ArgumentException>(() => MainController.GetSettingForKey("NAME", "../settings.txt"));
+    }
+
+    [Fact]
+    public void A_stored_none_cannot_be_told_from_a_missing_key()
+    {
+        using var app = TestApp.Start();
+        MainController.SetSettingForKey("SHOWRATE", "none", S);
+        Assert.Equal(MainController.GetSettingForKey("NOKEY", S), MainController.GetSettingForKey("SHOWRATE", S));
     }
 
     [Fact]

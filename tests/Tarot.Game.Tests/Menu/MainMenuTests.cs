@@ -140,8 +140,12 @@ public class MainMenuTests
         Assert.Equal(hidden, At(ui.historyScroll));
 
         Click(app, Entries(ui.dealsScrollContent)[0].GameObject);
-        ui.DealsClicked();
-        app.Host.RunSeconds(0.6f);
+        var selected = ui.selectedDeal;
+        Click(app, ui.dealButtonObj); // the tab of the list that is shown
+        Assert.Same(selected, ui.selectedDeal);
+        Assert.Equal(1f, ui.detailsPanel.Alpha);
+        Assert.True(ui.isDealMode);
+        Assert.False(ui.ListsSliding);
         Assert.Equal(visible, At(ui.dealsScroll));
 
         Click(app, ui.histButtonObj);
@@ -161,6 +165,15 @@ public class MainMenuTests
         Assert.True(ui.isDealMode);
         Assert.Equal(visible, At(ui.dealsScroll));
         Assert.Equal(hidden, At(ui.historyScroll));
+
+        // a second tab tap while the lists still slide is ignored: one list ends shown, the other hidden
+        ui.HistoryClicked();
+        app.Host.RunSeconds(0.1f);
+        ui.DealsClicked();
+        app.Host.RunSeconds(0.8f);
+        Assert.False(ui.isDealMode);
+        Assert.Equal(hidden, At(ui.dealsScroll));
+        Assert.Equal(visible, At(ui.historyScroll));
     }
 
     [Fact]
@@ -228,7 +241,10 @@ public class MainMenuTests
         Assert.Equal(0, ui.curSlide);
 
         ui.SlideNumClicked(2);
-        ui.SlideNumClicked(2);
+        app.Host.RunSeconds(0.5f);
+        ui.SlideNumClicked(2); // the slide that is shown: only the timer changes
+        Assert.False(Tarot.Engine.Tweening.Tween.IsRunning("menu_slide_2"));
+        Assert.Equal(1f, ui.slide[2].Alpha);
         Assert.Equal(15f, ui.slideTimer);
         app.Host.RunSeconds(14f);
         Assert.Equal(2, ui.curSlide);
@@ -272,6 +288,51 @@ public class MainMenuTests
         Assert.True(app.God.isHistWatching);
         Assert.Equal(Screens.Reading3D, app.World.CurrentScreen); // through the loading screen
         Assert.Equal(3, app.God.curMFTResults.Count);
+    }
+
+    [Fact]
+    public void Quick_slide_taps_leave_one_slide_showing()
+    {
+        using var app = Menu();
+        var ui = Ui(app);
+        app.Host.RunSeconds(0.5f);
+        ui.SlideNumClicked(1);
+        app.Host.RunSeconds(0.1f);
+        ui.SlideNumClicked(2);
+        app.Host.RunSeconds(0.6f);
+        Assert.Equal((0f, 0f, 1f), (ui.slide[0].Alpha, ui.slide[1].Alpha, ui.slide[2].Alpha));
+    }
+
+    [Fact]
+    public void A_short_history_list_fills_the_viewport_and_a_gap_in_the_numbers_shows_no_empty_entry()
+    {
+        using var app = Menu(before: a =>
+        {
+            Directory.CreateDirectory(a.PathOf("history"));
+            WriteRecord(a, 1, "ft_a;1.1.2026.10.0\n1,0,0\n");
+            WriteRecord(a, 3, "ft_b;2.1.2026.10.0\n2,0,0\n");
+        });
+        var ui = Ui(app);
+        float v = ui.historyScroll.Viewport!.Height;
+        Assert.Equal(v, ui.scrollHistoryContentRect.Height, 2);
+        var entries = Entries(ui.historyScrollContent);
+        Assert.Equal(["Расклад Б", "Расклад А"], entries.Select(e => e.label!.Text));
+        Assert.Equal(v / 2 - 70, entries[0].GetComponent<RectTransform>()!.AnchoredPosition.Y, 2);
+        Assert.Equal(v / 2 - 190, entries[1].GetComponent<RectTransform>()!.AnchoredPosition.Y, 2);
+    }
+
+    [Fact]
+    public void The_id_button_shows_the_device_identifier()
+    {
+        using var app = Menu();
+        var ui = Ui(app);
+        Click(app, ui.PPView.Find("panel/ok")!);
+        var button = app.World.Find("Canvas/idButton")!;
+        Assert.False(ui.idLabel!.GameObject.ActiveSelf);
+        Click(app, button);
+        Assert.False(button.ActiveSelf);
+        Assert.True(ui.idLabel.GameObject.ActiveSelf);
+        Assert.Equal(app.God.vendorID, ui.idLabel.Text);
     }
 
     [Fact]
