@@ -6,7 +6,7 @@ using Tarot.Game.Menu;
 
 // Puts the real application into a given state and lets the desktop host save a screenshot of it, for review:
 //   dotnet run --project tools/Tarot.Shots -- SCENARIO --data DIR --size 1280x720 --screenshot OUT.png --after 3
-// Scenarios: menu, details, history, settings, rate, pro_ready.
+// Scenarios: menu, details, history, settings, rate, pro_ready, daycard.
 var scenario = args.Length > 0 && !args[0].StartsWith("--") ? args[0] : "menu";
 var rest = args.SkipWhile(a => !a.StartsWith("--")).ToArray();
 
@@ -89,6 +89,10 @@ sealed class Director(string scenario) : Component
                     god.CheckNew();
                     god.DaycardCurNumCallback(1);
                     break;
+                case "daycard":
+                    WriteDayCard(World.Services.Data.Root);
+                    Tarot.Game.App.MainController.instance!.GoDaycard();
+                    break;
             }
         }
         if (_step == 1 && _t > 1.4f)
@@ -96,5 +100,25 @@ sealed class Director(string scenario) : Component
             _step = 2;
             if (scenario == "history") ui.ShownEntries()[0].ItemClicked();
         }
+    }
+
+    private static void WriteDayCard(string data)
+    {
+        // a stored card of the day: a painted face of the starry deck as the picture, and its text
+        var dir = Path.Combine(data, "daycard", "DC_1");
+        Directory.CreateDirectory(dir);
+        var face = TarotApp.Decks!.LoadPixels("crd_nc7_17")!;
+        var info = new SkiaSharp.SKImageInfo(face.Width, face.Height, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Unpremul);
+        using var bmp = new SkiaSharp.SKBitmap(info);
+        System.Runtime.InteropServices.Marshal.Copy(face.Rgba, 0, bmp.GetPixels(), face.Rgba.Length);
+        using var jpg = bmp.Encode(SkiaSharp.SKEncodedImageFormat.Jpeg, 88);
+        File.WriteAllBytes(Path.Combine(dir, "dcfc_17.jpg"), jpg.ToArray());
+        File.WriteAllText(Path.Combine(dir, "dcfc_17.txt"),
+            "17@Звезда@22 декабря 2026@-@«Когда гаснут фонари, становится видно небо.»@" +
+            "Сегодня хороший день, чтобы перестать торопиться. Звезда не обещает быстрых перемен: она напоминает, что " +
+            "после трудного времени силы возвращаются понемногу, как вода в пересохшее русло.\n\n" +
+            "Прислушайтесь к тому, что давно хотелось сделать, но всё откладывалось. Небольшой шаг, сделанный с лёгким " +
+            "сердцем, сейчас значит больше, чем большой план. Поделитесь надеждой с тем, кому она нужна: отданное сегодня " +
+            "вернётся к вам с избытком.\n\nВечер подходит для тишины, прогулки под открытым небом и честного разговора с собой.");
     }
 }

@@ -71,7 +71,7 @@ public static class DaycardScreen
         Image(viewport, null, new Vector4(0, 0, 0, 0.001f));
         viewport.AddComponent<RectMask>();
         var content = Rect(viewport, "Content", Top, Vector2.Zero, new Vector2(TextWidth + 12, scrollHeight), Top);
-        var epi = Rect(content, "epi", Centre, new Vector2(-6, 0), new Vector2(TextWidth, 40));
+        var epi = Rect(content, "epi", Centre, Vector2.Zero, new Vector2(TextWidth, 40));
         var epiLabel = Label(epi, "", 28, PaleGold.WithAlpha(0.92f), TextFont, FontStyle.Italic, HorizontalAlign.Left, VerticalAlign.Top);
         epiLabel.LineSpacing = 1.12f;
         var text = Rect(content, "text", Centre, Vector2.Zero, new Vector2(TextWidth, 40));
