@@ -443,7 +443,7 @@ public sealed class Person
             var hip = new SKPoint(Cx + s * u * 0.36f, hipY);
             var foot = (s < 0 ? LeftFoot : RightFoot) ?? new SKPoint(Cx + s * u * 0.42f, bottom - u * 0.12f);
             float bend = s < 0 ? LeftKneeBend : RightKneeBend;
-            var knee = (s < 0 ? LeftKnee : RightKnee) ?? Joint(hip, foot, u * 1.85f, u * 1.8f, bend);
+            var knee = (s < 0 ? LeftKnee : RightKnee) ?? StandingKnee(hip, foot, u, s) ?? Joint(hip, foot, u * 1.85f, u * 1.8f, bend);
             using (var leg = ShapedLimb(hip, knee, foot, u * 0.62f, u * 0.36f, u * 0.22f, calf: u * 0.44f)) ink.Shape(leg, Legs);
             // a pointed shoe along the way the figure faces
             float dir = MathF.Abs(Turn) > 0.05f ? MathF.Sign(Turn) : s;
@@ -455,6 +455,20 @@ public sealed class Person
             using var shoe = pb.Detach();
             ink.Shape(shoe, Legs == Skin ? Skin : Tone.Dark);
         }
+    }
+
+    /// <summary>
+    /// A leg that nearly reaches its foot stands almost straight: seen from the front a knee does not swing
+    /// sideways, so it sits on the line from hip to foot, eased a little the way the figure faces.
+    /// Null for a leg bent by its pose (sitting, kneeling, striding).
+    /// </summary>
+    private SKPoint? StandingKnee(SKPoint hip, SKPoint foot, float u, int side)
+    {
+        float dx = foot.X - hip.X, dy = foot.Y - hip.Y;
+        if (dy <= 0 || MathF.Sqrt(dx * dx + dy * dy) < u * 3.65f * 0.9f) return null;
+        float dir = MathF.Abs(Turn) > 0.05f ? MathF.Sign(Turn) : side;
+        var mid = Lerp(hip, foot, 0.5f);
+        return new SKPoint(mid.X + dir * u * 0.07f, mid.Y);
     }
 
     private void Arm(Ink ink, SKPoint shoulder, SKPoint hand, float u, int side)
