@@ -53,7 +53,9 @@ public static class TarotApp
         world.RegisterScreen(Screens.Daycard, DaycardScreen.Build);
         world.RegisterScreen(Screens.Gallery, GalleryScreen.Build);
         world.RegisterScreen(Screens.Reading3D, Reading3DScreen.Build);
-        foreach (var name in new[] { Screens.Reading2D, Screens.Pro, Screens.Wish })
+        world.RegisterScreen(Screens.Reading2D, Reading2DScreen.Build);
+        foreach (var name in new[] { Screens.Pro, Screens.Wish })
             world.RegisterScreen(name, w => PendingScreen.Build(w, name));
+        world.RegisterScreen(Screens.Wish, WishScreen.Build);
     }
 }

@@ -1,0 +1,427 @@
+using System.Globalization;
+using System.Numerics;
+using Tarot.Engine.Core;
+using Tarot.Engine.Physics;
+using Tarot.Engine.Rendering;
+using Tarot.Engine.Tweening;
+using Tarot.Engine.UI;
+using Tarot.Game.App;
+
+namespace Tarot.Game.Wish;
+
+/// <summary>
+/// The wish game: three face-down decks rise, the user touches one, the other two burn away, the chosen deck's
+/// cards are offered in the picker, and once the wished card is taken the deck's cards are thrown on the table one
+/// touch at a time until the wished one comes out. The count of throws gives the verdict.
+/// </summary>
+public sealed class WishLevelController : Component
+{
+    public const string BossTag = "boss";
+    public const string ThrowTemplate = "throwC";
+    public const string WinEffectTemplate = "winEffect";
+    public const int DeckCards = 78;
+
+    /// <summary>A deck's cards are this many model units wide.</summary>
+    public const float CardWidth = 5.8f;
+
+    public static readonly string[] DeckPrefixes =
+        ["crd_nc2", "crd_nc3", "crd_nc7", "crd_nc8", "crd_nc10", "crd_nc11", "crd_nc12", "crd_nc13", "crd_nc14", "crd_nc21", "crd_nc22"];
+
+    public const string ChooseText = "Выберите одну из трех колод.";
+    public const string PickText = "Чтобы выбрать карту, коснитесь и удерживайте ее в течении нескольких секунд.";
+    public const string DrawText = "Вытаскивайте карты из колоды, касаясь любого места экрана, пока не выпадет загаданная вами. Чем раньше она выпадет, тем выше шансы на исполнение вашего желания.";
+
+    public struct RecStruct
+    {
+        public Vector3 pos;
+        public Quaternion rot;
+    }
+
+    public enum ThrowState { WAIT = 0, SLEEP = 1, THROW = 2 }
+
+    public GameObject? picker;
+    public GameObject? throwObj;
+    public GameObject? winLabelObj;
+    public WCNumController? wcnController;
+    public RichLabel? winLabel;
+    public RichLabel? tutorLabel;
+    public GameObject[] decks = new GameObject[3];
+    public WishCameraController? camController;
+    public WishPickerController? picController;
+    public bool dupFlag;
+    public float dupTimer;
+    public float throwTimer;
+    public int indexUp;
+    public int recPos;
+    public bool recordFlag;
+    public bool playbackFlag;
+    public List<string> availableDecks = new();
+    public ThrowState throwState;
+    public List<RecStruct> touchRecord = new();
+    public List<int> avCards = new();
+    public string[] deckNames = new string[3];
+    public ParticleSystem?[] deckFlame = new ParticleSystem?[3];
+    public float[] cardsHeight = new float[3];
+    public int chosenDeck;
+    public int curThrowNum;
+    public GameObject? pickedCard;
+    public int pickedIndex;
+    public int curCardIndex;
+    public Vector3 throwPos;
+    public int phase = -1;
+
+    /// <summary>Every card thrown so far, in order (they stay on the table).</summary>
+    public List<int> Thrown { get; } = new();
+
+    protected override void Awake()
+    {
+        GameObject.Tag = BossTag;
+        camController = World.FindWithTag("MainCamera")?.GetComponent<WishCameraController>();
+        picController = picker?.GetComponent<WishPickerController>();
+        winLabelObj?.SetActive(false);
+        curCardIndex = 0;
+        throwPos = new Vector3(0, 0.33f, 2.327f);
+
+        for (int i = 0; i < 3; i++)
+        {
+            decks[i] = World.Find("deck_" + (i + 1).ToString(CultureInfo.InvariantCulture))!;
+            deckFlame[i] = decks[i]?.Find("MODEL/back/flame")?.GetComponent<ParticleSystem>();
+        }
+        availableDecks = new List<string>(DeckPrefixes);
+        avCards = Enumerable.Range(0, DeckCards).ToList();
+
+        var random = World.Services.Random;
+        for (int slot = 0; slot < 3; slot++)
+        {
+            int at = random.Range(0, availableDecks.Count);
+            InitDeck(slot, availableDecks[at]);
+            availableDecks.RemoveAt(at);
+        }
+
+        touchRecord = new List<RecStruct>();
+        if (ReadInt(MainController.GetSettingForKey("TUTORIAL", SettingsStore.SettingsFile)) == 0)
+            tutorLabel?.GameObject.SetActive(false);
+    }
+
+    private static int ReadInt(string s) =>
+        int.TryParse(s.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 1;
+
+    protected override void Start()
+    {
+        // the picker's controller may be added to the scene after this one
+        picController ??= picker?.GetComponent<WishPickerController>();
+        MainController.SetOptimalResolution();
+    }
+
+    public void InitDeck(int num, string crd)
+    {
+        var sprite = World.Services.Sprites.Get(crd + "_back");
+        float len = sprite == null || sprite.Width == 0 ? CardWidth * 720f / 420f : CardWidth * sprite.Height / sprite.Width;
+        cardsHeight[num] = len;
+        var back = decks[num]?.Find("MODEL/back");
+        if (back != null)
+        {
+            back.Transform.LocalScale = new Vector3(CardWidth, 0.02f, len);
+            var r = back.GetComponent<CardRenderer>();
+            if (r != null) { r.FaceSprite = crd + "_back"; r.BackSprite = crd + "_back"; }
+        }
+        deckNames[num] = crd;
+    }
+
+    // ---- the frame ----
+
+    protected override void Update()
+    {
+        var input = World.Services.Input;
+        float dt = World.Time.DeltaTime;
+
+        if (phase == 0 && input.PointerDown) TryChooseDeck();
+
+        if (phase == 2 && !DrawStep(input.PointerDown, dt)) return;
+
+        if (recordFlag)
+        {
+            var deck = decks[chosenDeck];
+            if (dupTimer > 0)
+            {
+                var pose = new RecStruct { pos = deck.Transform.Position, rot = deck.Transform.Rotation };
+                touchRecord.Add(pose);
+                touchRecord.Add(pose);
+                dupTimer -= dt;
+            }
+            else
+            {
+                recordFlag = false;
+                var rb = deck.GetComponent<Rigidbody>();
+                if (rb != null) rb.IsKinematic = true;
+                recPos = touchRecord.Count - 1;
+                for (int i = 1; i < touchRecord.Count - 1; i += 2)
+                {
+                    var a = touchRecord[i - 1];
+                    var b = touchRecord[i + 1];
+                    touchRecord[i] = new RecStruct { pos = Vector3.Lerp(a.pos, b.pos, 0.5f), rot = Quaternion.Slerp(a.rot, b.rot, 0.5f) };
+                }
+                playbackFlag = true;
+            }
+        }
+
+        if (playbackFlag)
+        {
+            var deck = decks[chosenDeck];
+            if (recPos >= 0)
+            {
+                deck.Transform.Position = touchRecord[recPos].pos;
+                deck.Transform.Rotation = touchRecord[recPos].rot;
+                recPos--;
+            }
+            else
+            {
+                playbackFlag = false;
+                touchRecord.Clear();
+                var rb = deck.GetComponent<Rigidbody>();
+                if (rb != null) rb.IsKinematic = false;
+                BurnCards(1.6f);
+                SetTutor("");
+            }
+        }
+
+        if (dupFlag)
+        {
+            if (dupTimer > 0) dupTimer -= dt;
+            else
+            {
+                DeckUp(indexUp);
+                indexUp++;
+                if (indexUp >= 3)
+                {
+                    dupFlag = false;
+                    phase++;
+                }
+                else dupTimer = 0.3f;
+            }
+        }
+    }
+
+    private void SetTutor(string text)
+    {
+        if (tutorLabel != null) tutorLabel.Text = text;
+    }
+
+    // ---- the decks ----
+
+    public void ChooseDeck()
+    {
+        dupFlag = true;
+        dupTimer = 0;
+        SetTutor(ChooseText);
+    }
+
+    public void DeckUp(int index)
+    {
+        var deck = decks[index];
+        if (deck == null) return;
+        Tween.MoveBy(deck, new Vector3(0, 0.204f, 0), 1.0f).SetEase(Ease.OutSine);
+        Tween.Rotate(deck, new Vector3(24, 0, 0), 1.5f).SetEase(Ease.OutSine);
+    }
+
+    private void TryChooseDeck()
+    {
+        for (int slot = 0; slot < 3; slot++)
+        {
+            var deck = decks[slot];
+            var box = deck?.GetComponent<BoxCollider>();
+            if (box == null) continue;
+            var hit = GameUtility.ScreenTouchHitCollider(box);
+            if (hit == Vector3.Zero) continue;
+            var local = deck!.Transform.InverseTransformPoint(hit);
+            local.X = 0;
+            var at = deck.Transform.TransformPoint(local);
+            deck.GetComponent<Rigidbody>()?.AddForceAtPosition(new Vector3(0, -50f, 0), at, ForceMode.Force);
+            recordFlag = true;
+            chosenDeck = slot;
+            dupTimer = 0.25f;
+            phase++;
+            return;
+        }
+    }
+
+    public void BurnCards(float time)
+    {
+        for (int i = 0; i < 3; i++)
+            if (i != chosenDeck) deckFlame[i]?.Play();
+        Tween.Value(GameObject, 10f, 0.01f, UpdateCardVal, time).SetEase(Ease.InSine).OnComplete(BurnComplete);
+    }
+
+    public void UpdateCardVal(float val)
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            if (i == chosenDeck || decks[i] == null || decks[i].IsDestroyed) continue;
+            var back = decks[i].Find("MODEL/back");
+            if (back == null) continue;
+            float h = cardsHeight[i];
+            float shown = Math.Min(val, h);
+            back.Transform.LocalScale = new Vector3(CardWidth, 0.02f, shown);
+            var p = back.Transform.LocalPosition;
+            back.Transform.LocalPosition = new Vector3(p.X, p.Y, shown * 0.5f - h * 0.5f);
+            var burn = back.GetComponent<BurntEdge>();
+            if (burn != null) burn.Shown = h <= 0 ? 0 : shown / h;
+        }
+    }
+
+    public void BurnComplete()
+    {
+        var chosenBack = decks[chosenDeck].Find("MODEL/back");
+        for (int i = 0; i < 3; i++)
+        {
+            if (i == chosenDeck) continue;
+            var flame = deckFlame[i];
+            if (flame != null && chosenBack != null)
+            {
+                flame.Transform.SetParent(chosenBack.Transform, keepWorldPose: true);
+                flame.Stop();
+            }
+            GameObject.Destroy(decks[i]);
+        }
+        decks[chosenDeck].GetComponent<WishAnimator>()?.SetTrigger(DeckVanishAnimator.Trigger);
+    }
+
+    // ---- the picker ----
+
+    public void PickerPhase()
+    {
+        picController?.InitDeck(deckNames[chosenDeck]);
+        ShowPicker();
+        camController?.MoveLightToPick();
+    }
+
+    public void ShowPicker()
+    {
+        if (picker == null) return;
+        Tween.Scale(picker, new Vector3(3f, 0.2f, 3f), 1.8f).SetEase(Ease.OutElastic).OnComplete(PickerShown);
+    }
+
+    public void PickerShown()
+    {
+        if (picController != null) picController.pickerReady = true;
+        SetTutor(PickText);
+    }
+
+    public void HidePicker(GameObject obj, int index)
+    {
+        pickedCard = obj;
+        pickedIndex = index;
+        SetTutor("");
+        if (picker == null) { PickerHidden(); return; }
+        Tween.Scale(picker, new Vector3(0.153561f, 0.0102374f, 0.153561f), 0.4f).SetEase(Ease.InSine).OnComplete(PickerHidden);
+    }
+
+    public void PickerHidden()
+    {
+        if (pickedCard == null) { DrawPhase(); return; }
+        Tween.Move(pickedCard, new Vector3(0, 1.141f, 1.489f), 3.0f).SetEase(Ease.InOutSine);
+        Tween.Rotate(pickedCard, new Vector3(-207.103f, 180f, 0f), 0.5f).SetEase(Ease.InOutSine);
+        Tween.Move(pickedCard, new Vector3(0, 0.587f, 2.571f), 0.5f).SetDelay(3.5f).SetEase(Ease.InSine).OnComplete(DrawPhase);
+    }
+
+    public void DrawPhase()
+    {
+        camController?.MoveLightToPlay();
+        GameObject.Destroy(pickedCard);
+        GameObject.Destroy(picker);
+        GameObject.Destroy(World.Find("pickerNotifier"));
+        phase++;
+        GenerateThrowCard();
+        SetTutor(DrawText);
+    }
+
+    // ---- the draw ----
+
+    public void GenerateThrowCard()
+    {
+        int at = World.Services.Random.Range(0, avCards.Count);
+        var card = World.Services.Templates.Instantiate(ThrowTemplate, World, throwPos, Quaternion.Identity);
+        throwObj = card;
+        int number = avCards[at];
+        var face = card.Find("MODEL/face");
+        if (face != null)
+        {
+            face.Transform.LocalScale = new Vector3(CardWidth, 0.02f, cardsHeight[chosenDeck]);
+            var r = face.GetComponent<CardRenderer>();
+            if (r != null) r.FaceSprite = deckNames[chosenDeck] + "_" + number.ToString(CultureInfo.InvariantCulture);
+        }
+        curThrowNum = number;
+        avCards.RemoveAt(at);
+        throwState = ThrowState.WAIT;
+    }
+
+    /// <summary>The draw phase's part of the frame; false when the rest of this frame's update is skipped.</summary>
+    private bool DrawStep(bool touchBegan, float dt)
+    {
+        if (touchBegan && throwState == ThrowState.WAIT && throwObj != null)
+        {
+            throwState = ThrowState.THROW;
+            var rb = throwObj.GetComponent<Rigidbody>();
+            var random = World.Services.Random;
+            int a = random.Range(27, 43);
+            float r1 = random.Range(-0.6f, 0.6f);
+            float r2 = random.Range(-0.5f, 0.5f);
+            if (rb != null)
+            {
+                rb.UseGravity = true;
+                rb.AddForce(new Vector3(r1, 0, -1) * a, ForceMode.Impulse);
+                rb.AddTorque(new Vector3(0, r2, 0), ForceMode.Impulse);
+            }
+            if (curCardIndex == 0) wcnController?.Show(true);
+            curCardIndex++;
+            wcnController?.Increment();
+            Thrown.Add(curThrowNum);
+            throwTimer = 0.3f;
+        }
+
+        if (throwState == ThrowState.THROW)
+        {
+            if (throwTimer > 0) throwTimer -= dt;
+            else if (curThrowNum == pickedIndex)
+            {
+                throwState = ThrowState.SLEEP;
+                SetTutor("");
+                return false;
+            }
+            else GenerateThrowCard();
+        }
+
+        if (throwState == ThrowState.SLEEP && throwObj != null && throwObj.GetComponent<Rigidbody>() is { IsSleeping: true })
+        {
+            phase++;
+            camController?.ZoomOnCard(throwObj);
+            if (winLabel != null && wcnController != null) winLabel.Text = wcnController.GetWinText();
+            var effect = World.Services.Templates.Instantiate(WinEffectTemplate, World, throwObj.Transform);
+            effect.Transform.LocalRotation = EulerMath.FromEuler(90, 0, 0);
+            effect.Transform.LocalScale = Vector3.One;
+            effect.Transform.LocalPosition = Vector3.Zero;
+        }
+        return true;
+    }
+
+    public void RevealWinText() => winLabelObj?.SetActive(true);
+
+    public void CloseButtonClicked() => World.FindWithTag(MainController.GodTag)?.GetComponent<MainController>()?.GoBack();
+}
+
+/// <summary>
+/// The share of a burning deck's back that is still there (1 whole, 0 gone); the renderer's picture is cut to it by
+/// darkening the burnt side, since the card picture itself cannot be cropped.
+/// </summary>
+public sealed class BurntEdge : Component
+{
+    public float Shown { get; set; } = 1f;
+
+    protected override void Update()
+    {
+        var r = GetComponent<CardRenderer>();
+        if (r == null) return;
+        float k = Math.Clamp(Shown, 0f, 1f);
+        r.Tint = new Vector4(0.35f + 0.65f * k, 0.25f + 0.75f * k, 0.2f + 0.8f * k, 1f);
+    }
+}
