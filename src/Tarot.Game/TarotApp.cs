@@ -56,5 +56,6 @@ public static class TarotApp
         world.RegisterScreen(Screens.Reading2D, Reading2DScreen.Build);
         foreach (var name in new[] { Screens.Pro, Screens.Wish })
             world.RegisterScreen(name, w => PendingScreen.Build(w, name));
+        world.RegisterScreen(Screens.Wish, WishScreen.Build);
     }
 }
