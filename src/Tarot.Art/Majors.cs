@@ -1250,8 +1250,8 @@ public sealed class Majors
         Wings(100, 62, 76, 46, Tone.Accent);
         var angel = new Person { Cx = 100, Top = 24, H = 120, Robe = Tone.Sky, Hair = HairStyle.Long, HairTone = Tone.Metal, Turn = 0.5f, LeftHand = Pt(114, 74), RightHand = Pt(128, 80), WideSleeves = true, Trim = Tone.Metal };
         angel.Draw(_ink);
-        S(CloudBank(100, 140, 176), Tone.Light);
-        S(CloudBank(30, 150, 64), Tone.Light);
+        S(CloudBank(100, 126, 176), Tone.Light);
+        S(CloudBank(28, 138, 56), Tone.Light);
         using (var trumpet = Poly(112, 70, 156, 96, 166, 84, 172, 112, 150, 106, 110, 78)) _ink.Shape(trumpet, Tone.Metal);
         S(Rect(148, 108, 30, 22), Tone.Light);
         S(Rect(160, 108, 6, 22), Tone.Accent);
