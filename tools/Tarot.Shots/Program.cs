@@ -7,6 +7,7 @@ using Tarot.Game.Menu;
 // Puts the real application into a given state and lets the desktop host save a screenshot of it, for review:
 //   dotnet run --project tools/Tarot.Shots -- SCENARIO --data DIR --size 1280x720 --screenshot OUT.png --after 3
 // Scenarios: menu, details, history, settings, rate, pro_ready, daycard.
+// reading3d (a Celtic cross from the history on the table), reading3d_focus (its first card in focus).
 var scenario = args.Length > 0 && !args[0].StartsWith("--") ? args[0] : "menu";
 var rest = args.SkipWhile(a => !a.StartsWith("--")).ToArray();
 
@@ -34,6 +35,13 @@ return DesktopHost.Run(rest, host =>
 {
     TarotApp.Setup(host, warmDecks: false);
     if (scenario == "history") WriteHistory(host.Services.Data.Root);
+    if (scenario.StartsWith("reading3d", StringComparison.Ordinal))
+    {
+        var director3d = new GameObject("director", host.World);
+        host.World.MarkSurvivor(director3d);
+        director3d.AddComponent(new Reading3DDirector(scenario));
+        return;
+    }
     var director = new GameObject("director", host.World);
     host.World.MarkSurvivor(director);
     director.AddComponent(new Director(scenario));
@@ -120,5 +128,50 @@ sealed class Director(string scenario) : Component
             "Прислушайтесь к тому, что давно хотелось сделать, но всё откладывалось. Небольшой шаг, сделанный с лёгким " +
             "сердцем, сейчас значит больше, чем большой план. Поделитесь надеждой с тем, кому она нужна: отданное сегодня " +
             "вернётся к вам с избытком.\n\nВечер подходит для тишины, прогулки под открытым небом и честного разговора с собой.");
+    }
+}
+
+/// <summary>
+/// The 3D reading of a Celtic cross from the history, laid out and turned: "reading3d" shows the table,
+/// "reading3d_focus" brings the first card into focus with its interpretation.
+/// </summary>
+sealed class Reading3DDirector(string scenario) : Component
+{
+    private float _t;
+    private int _step;
+
+    protected override void Update()
+    {
+        _t += World.Time.DeltaTime;
+        var god = Tarot.Game.App.MainController.instance;
+        if (god == null) return;
+        if (_step == 0)
+        {
+            var menu = World.FindWithTag("uicontroller")?.GetComponent<MMUIController>();
+            if (menu == null || _t < 0.5f) return;
+            _step = 1;
+            menu.PPOK();
+            god.ParseFT("ft_celtic_cross");
+            god.curMFTResults = Tarot.Game.Reading.HistoryRecord.Parse(0,
+                "ft_celtic_cross;12.12.2026.21.40\n16,0,0\n55,1,1\n2,0,2\n33,0,3\n77,1,4\n19,0,5\n40,0,6\n13,1,7\n62,0,8\n21,0,9\n".Split('\n'))!.Cards;
+            god.curGameMode = Tarot.Game.App.MainController.GameMode.HISTORY;
+            god.isHistWatching = true;
+            god.is2D = false;
+            World.OpenScreen(Tarot.Game.App.Screens.Loading);
+            _t = 0;
+            return;
+        }
+        var boss = World.FindWithTag(Tarot.Game.Reading.FTController.ObjectTag)?.GetComponent<Tarot.Game.Reading.FTController>();
+        if (boss == null || scenario != "reading3d_focus") return;
+        if (_step == 1 && _t > 3.2f)
+        {
+            _step = 2;
+            var card = boss.PlacedCards.First();
+            var ui = Tarot.Game.Reading.ReadingUI.Find(World);
+            if (ui != null) ui.ccUp = card;
+            ui?.ShowCloseButton(false);
+            World.FindWithTag("MainCamera")?.GetComponent<Tarot.Game.Reading.CameraController>()?.FocusOnCard(card);
+            boss.inFocus = true;
+        }
     }
 }

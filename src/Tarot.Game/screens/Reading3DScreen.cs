@@ -85,8 +85,11 @@ public static class Reading3DScreen
 {
     public static readonly Vector3 TableCentre = new(0, 0, -0.42f);
 
+    /// <summary>Where the camera looks: a little nearer than the table's middle, so the nearest positions stay in view.</summary>
+    public static readonly Vector3 LookTarget = new(0, 0, -0.3f);
+
     /// <summary>The spot light's intensity when the fade-in has ended.</summary>
-    public const float LightIntensity = 1.8f;
+    public const float LightIntensity = 1.55f;
 
     public static void Build(World world)
     {
@@ -94,7 +97,7 @@ public static class Reading3DScreen
         var god = world.FindWithTag(MainController.GodTag)?.GetComponent<MainController>();
 
         var lookpoint = new GameObject("lookpoint", world) { Tag = CameraController.LookpointTag };
-        lookpoint.Transform.Position = TableCentre;
+        lookpoint.Transform.Position = LookTarget;
 
         var lightGo = new GameObject("Spot Light", world);
         lightGo.Transform.Position = new Vector3(0.5f, 4.6f, 1.2f);
@@ -108,7 +111,7 @@ public static class Reading3DScreen
 
         var camGo = new GameObject("Main Camera", world) { Tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
-        cam.FieldOfView = 40f;
+        cam.FieldOfView = 42f;
         cam.ClearColor = new Vector4(0.04f, 0.028f, 0.04f, 1f);
         var cc = camGo.AddComponent<CameraController>();
         cc.spotLight = spot;
@@ -175,28 +178,19 @@ public static class Reading3DScreen
             q.Lit = false;
         }
 
-        // a gilded ring turning slowly round the deck's side place
+        // a gilded star turning slowly under the deck's side place
         var gear = new GameObject("gear", world);
         gear.Transform.Position = FTController.DeckSide + new Vector3(0, 0.001f, 0);
         gear.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
         gear.AddComponent<GearScript>();
-        var ring = gear.CreateChild("ring");
-        ring.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
-        var rq = ring.AddComponent<QuadRenderer>();
-        rq.Size = new Vector2(0.82f, 0.82f);
-        rq.CornerRadius = 0.41f;
-        rq.OutlineWidth = 0.012f;
-        rq.Color = new Vector4(0.9f, 0.7f, 0.35f, 0.06f);
-        rq.OutlineColor = new Vector4(0.95f, 0.78f, 0.42f, 0.7f);
-        rq.CastShadows = false;
-        var mark = ring.CreateChild("mark");
-        mark.Transform.LocalPosition = new Vector3(0.41f, 0.001f, 0);
-        var mq = mark.AddComponent<QuadRenderer>();
-        mq.Size = new Vector2(0.05f, 0.05f);
-        mq.CornerRadius = 0.025f;
-        mq.Color = new Vector4(1f, 0.85f, 0.5f, 0.9f);
-        mq.Additive = true;
-        mq.CastShadows = false;
+        var star = gear.CreateChild("star");
+        star.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        var sq = star.AddComponent<QuadRenderer>();
+        sq.SpriteName = "ui_star";
+        sq.Size = new Vector2(0.95f, 0.95f);
+        sq.Color = new Vector4(1f, 0.8f, 0.45f, 0.35f);
+        sq.Additive = true;
+        sq.CastShadows = false;
     }
 
     private static void BuildOverlay(World world, MainController? god)
