@@ -384,8 +384,8 @@ public static class Shapes
     private static void Wand(Ink ink, float h)
     {
         float w = Math.Clamp(h * 0.065f, 2.2f, 8f);
-        // gold on the black of the gilded night, wood everywhere else
-        Tone wood = ink.Manner == Manner.Gilded ? Tone.Metal : Tone.Second;
+        // gold on the black of the gilded night, bronze on the green stone, wood everywhere else
+        Tone wood = ink.Manner is Manner.Gilded or Manner.Malachite ? Tone.Metal : Tone.Second;
         var pb = new SKPathBuilder();
         pb.MoveTo(-w * 0.42f, -h / 2);
         pb.QuadTo(0, -h / 2 - w * 0.35f, w * 0.42f, -h / 2);
