@@ -205,11 +205,11 @@ public static class WishScreen
             r.Thickness = 6f;
             r.BackSprite = "ui_background";
             var box = card.AddComponent<BoxCollider>();
-            box.Size = new Vector3(5.8f, 0.3f, 5.8f * 720f / 420f);
+            box.Size = new Vector3(5.8f, 0.12f, 5.8f * 720f / 420f);
             var rb = card.AddComponent<Rigidbody>();
             rb.UseGravity = false;
             rb.Mass = 17f;
-            rb.Friction = 0.5f;
+            rb.Friction = 0.7f;
             rb.AngularDrag = 0.6f;
             return card;
         });
