@@ -10,7 +10,7 @@ public sealed record CardPicture(int Width, int Height, byte[] Rgba);
 public sealed class DeckPainter
 {
     /// <summary>Bump whenever anything changes how a picture comes out, so cached pictures are repainted.</summary>
-    public const int StyleVersion = 17;
+    public const int StyleVersion = 18;
 
     private readonly FontLibrary _fonts;
 

@@ -188,7 +188,7 @@ public sealed class Minors
         if (suit is Suit.Cups or Suit.Pentacles)
         {
             // the signs stand above the scene at the foot
-            float size = n <= 3 ? 56 : n <= 6 ? 48 : 40;
+            float size = n == 2 ? 66 : n == 3 ? 58 : n == 4 ? 62 : n <= 6 ? 54 : 42;
             foreach (var (fx, fy) in GridLayout(n))
                 SuitSign(_ink, suit, fx * 200, 6 + fy * 214, size);
             return;
