@@ -7,6 +7,8 @@ using Tarot.Game.Menu;
 // Puts the real application into a given state and lets the desktop host save a screenshot of it, for review:
 //   dotnet run --project tools/Tarot.Shots -- SCENARIO --data DIR --size 1280x720 --screenshot OUT.png --after 3
 // Scenarios: menu, details, history, settings, rate, pro_ready, daycard.
+// reading2d (a Celtic cross being laid on the flat table), reading2d_text (a card of it read from the history),
+// reading2d_small and reading2d_big (the same at the smallest and largest text size).
 // reading3d (a Celtic cross from the history on the table), reading3d_focus (its first card in focus).
 var scenario = args.Length > 0 && !args[0].StartsWith("--") ? args[0] : "menu";
 var rest = args.SkipWhile(a => !a.StartsWith("--")).ToArray();
@@ -35,6 +37,14 @@ return DesktopHost.Run(rest, host =>
 {
     TarotApp.Setup(host, warmDecks: false);
     if (scenario == "history") WriteHistory(host.Services.Data.Root);
+    if (scenario.StartsWith("reading2d", StringComparison.Ordinal))
+    {
+        if (scenario != "reading2d") WriteHistory(host.Services.Data.Root);
+        var director2d = new GameObject("director", host.World);
+        host.World.MarkSurvivor(director2d);
+        director2d.AddComponent(new Reading2DDirector(scenario));
+        return;
+    }
     if (scenario.StartsWith("reading3d", StringComparison.Ordinal))
     {
         var director3d = new GameObject("director", host.World);
@@ -172,6 +182,85 @@ sealed class Reading3DDirector(string scenario) : Component
             ui?.ShowCloseButton(false);
             World.FindWithTag("MainCamera")?.GetComponent<Tarot.Game.Reading.CameraController>()?.FocusOnCard(card);
             boss.inFocus = true;
+        }
+    }
+}
+
+/// <summary>
+/// The flat reading for review. "reading2d": a Celtic cross being laid, four cards down, the fifth lifted over its
+/// lit marker. "reading2d_text": the same spread from the history, turned, with a card enlarged beside its texts
+/// ("reading2d_small" and "reading2d_big" at the smallest and largest text size).
+/// </summary>
+sealed class Reading2DDirector(string scenario) : Component
+{
+    private float _t;
+    private int _step;
+
+    protected override void Update()
+    {
+        _t += World.Time.DeltaTime;
+        var god = Tarot.Game.App.MainController.instance;
+        if (god == null) return;
+        if (_step == 0)
+        {
+            var menu = World.FindWithTag("uicontroller")?.GetComponent<MMUIController>();
+            if (menu == null || _t < 0.5f) return;
+            _step = 1;
+            string? size = scenario == "reading2d_small" ? "0" : scenario == "reading2d_big" ? "2" : null;
+            if (size != null) Tarot.Game.App.MainController.SetSettingForKey("FONTSIZE", size, "settings.txt");
+            menu.PPOK();
+            menu.FTModeClicked(1);
+            if (scenario == "reading2d")
+            {
+                var entry = menu.ShownEntries().First(e => e.info.infoName == "ft_celtic_cross");
+                entry.ItemClicked();
+                menu.GoClicked();
+            }
+            else
+            {
+                menu.HistoryClicked();
+                _t = 0;
+            }
+            return;
+        }
+        if (_step == 1 && scenario != "reading2d" && _t > 0.8f)
+        {
+            var menu = World.FindWithTag("uicontroller")?.GetComponent<MMUIController>();
+            if (menu == null) return;
+            _step = 2;
+            menu.ShownEntries()[0].ItemClicked();
+            menu.GoClicked();
+            _t = 0;
+            return;
+        }
+        var boss = World.FindWithTag("ft_controller")?.GetComponent<Tarot.Game.Reading.FT2DController>();
+        if (boss == null || boss.cardsArray.Count == 0) return;
+        if (scenario == "reading2d" && _step == 1)
+        {
+            _step = 3;
+            // four cards already down on their positions
+            for (int i = 0; i < 4; i++)
+            {
+                var card = boss.cardsArray[i];
+                var marker = boss.pObjects[i];
+                card.Transform.LocalPosition = marker.Transform.LocalPosition;
+                card.mySpot = i;
+                marker.SetTaken();
+            }
+            boss.takenCount = 4;
+            // the fifth lifted from the deck and held over its marker
+            var held = boss.cardsArray[4];
+            boss.MakeTopSprite(held);
+            boss.CardUpAnimate(held);
+            var target = boss.pObjects[4];
+            held.Transform.LocalPosition = target.Transform.LocalPosition + new System.Numerics.Vector3(14, 10, 0);
+            foreach (var m in boss.pObjects.Skip(4)) m.show();
+            target.highlight(true);
+        }
+        if (scenario != "reading2d" && _step == 2 && _t > 1.6f)
+        {
+            _step = 3;
+            boss.Focus(boss.cardsArray[1]);
         }
     }
 }

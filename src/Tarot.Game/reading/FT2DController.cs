@@ -328,7 +328,8 @@ public sealed class FT2DController : Component, IReadingController, IProReadingC
         }
     }
 
-    private void Focus(Card2DController card)
+    /// <summary>Enlarges a card beside its interpretation (a tap on a turned card does this).</summary>
+    public void Focus(Card2DController card)
     {
         cardInFocus = card;
         cardInFocusPos = card.Transform.LocalPosition;

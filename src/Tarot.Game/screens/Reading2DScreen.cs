@@ -18,10 +18,10 @@ namespace Tarot.Game.ScreenBuilders;
 public static class Reading2DScreen
 {
     /// <summary>How much larger than its own units the table is drawn.</summary>
-    public const float TableScale = 1.5f;
+    public const float TableScale = 1.45f;
 
     /// <summary>The table's centre, from the middle of the canvas.</summary>
-    public static readonly Vector2 TableCentre = new(0, -60);
+    public static readonly Vector2 TableCentre = new(0, -44);
 
     /// <summary>The deck spot in table units: left of every position a spread can use.</summary>
     public static readonly Vector2 DeckSpot = new(-362, 46);
