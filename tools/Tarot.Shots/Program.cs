@@ -7,6 +7,8 @@ using Tarot.Game.Menu;
 // Puts the real application into a given state and lets the desktop host save a screenshot of it, for review:
 //   dotnet run --project tools/Tarot.Shots -- SCENARIO --data DIR --size 1280x720 --screenshot OUT.png --after 3
 // Scenarios: menu, details, history, settings, rate, pro_ready, daycard.
+// gallery (the deck list), gallery_deck (a deck's grid), gallery_card (a card chosen), gallery_zoom (the card zoomed
+// and turned a little), gallery_small and gallery_big (a card at the smallest and largest text size).
 // reading2d (a Celtic cross being laid on the flat table), reading2d_text (a card of it read from the history),
 // reading2d_small and reading2d_big (the same at the smallest and largest text size).
 // reading3d (a Celtic cross from the history on the table), reading3d_focus (its first card in focus).
@@ -54,7 +56,12 @@ return DesktopHost.Run(rest, host =>
     }
     var director = new GameObject("director", host.World);
     host.World.MarkSurvivor(director);
-    director.AddComponent(new Director(scenario));
+    if (scenario.StartsWith("gallery", StringComparison.Ordinal))
+    {
+        Tarot.Game.ScreenBuilders.GalleryScreen.PaintDecksAhead = true;
+        director.AddComponent(new GalleryDirector(scenario));
+    }
+    else director.AddComponent(new Director(scenario));
 }, TarotApp.FirstScreen);
 
 static void WriteHistory(string data)
@@ -263,4 +270,48 @@ sealed class Reading2DDirector(string scenario) : Component
             boss.Focus(boss.cardsArray[1]);
         }
     }
+}
+
+sealed class GalleryDirector(string scenario) : Component
+{
+    private float _t;
+    private int _step;
+
+    protected override void Update()
+    {
+        _t += World.Time.DeltaTime;
+        if (_step == 0)
+        {
+            var menu = World.FindWithTag("uicontroller")?.GetComponent<MMUIController>();
+            if (menu == null || _t < 0.5f) return;
+            _step = 1;
+            string? size = scenario == "gallery_small" ? "0" : scenario == "gallery_big" ? "2" : null;
+            if (size != null) Tarot.Game.App.MainController.SetSettingForKey("FONTSIZE", size, "settings.txt");
+            menu.PPOK();
+            menu.GoGalleryClicked();
+            _t = 0;
+            return;
+        }
+        var ui = World.FindWithTag("uicontroller")?.GetComponent<Tarot.Game.Gallery.GUIController>();
+        if (ui == null || scenario == "gallery") return;
+        if (_step == 1 && _t > 0.4f)
+        {
+            _step = 2;
+            ui.DeckSelected(ui.DeckEntries[8].GameObject);
+        }
+        else if (_step == 2 && !ui.fillingInAction && scenario != "gallery_deck")
+        {
+            _step = 3;
+            _t = 0;
+            ui.CardSelected(ui.Thumbnails[17].GameObject);
+        }
+        else if (_step == 3 && _t > 0.5f && scenario == "gallery_zoom")
+        {
+            _step = 4;
+            ui.ZoomClicked();
+            var card = ui.card!;
+            card.Transform.LocalRotation *= System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitZ, 0.45f);
+        }
+    }
+
 }

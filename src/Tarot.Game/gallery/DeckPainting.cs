@@ -11,6 +11,12 @@ public interface IDeckPainter
 
     /// <summary>Pictures done out of how many, for a deck being painted.</summary>
     (int Done, int Total) Progress(string prefix);
+
+    /// <summary>
+    /// True when the deck's back and first face can be shown at once; otherwise starts painting those two pictures of
+    /// every deck, if not begun.
+    /// </summary>
+    bool CoversReady(string prefix);
 }
 
 /// <summary>
@@ -28,10 +34,12 @@ public sealed class DeckPainting : IDeckPainter
 
     private static readonly Dictionary<string, Job> Jobs = new(StringComparer.Ordinal);
     private static readonly object Gate = new();
+    private static Task? _covers;
 
     private readonly DeckSpriteProvider _decks;
     private readonly ILog _log;
     private readonly HashSet<string> _ready = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _coversReady = new(StringComparer.Ordinal);
 
     public DeckPainting(DeckSpriteProvider decks, ILog log)
     {
@@ -82,5 +90,36 @@ public sealed class DeckPainting : IDeckPainter
             if (!Jobs.TryGetValue(prefix, out var job)) return (0, Tarot.Art.Decks.CardCount + 1);
             return (Volatile.Read(ref job.Done), Math.Max(1, Volatile.Read(ref job.Total)));
         }
+    }
+
+    public bool CoversReady(string prefix)
+    {
+        if (_coversReady.Contains(prefix)) return true;
+        var cache = _decks.Cache;
+        if (!Tarot.Art.Decks.IsKnown(prefix) || (File.Exists(cache.PathFor(prefix, Tarot.Art.Decks.Back)) && File.Exists(cache.PathFor(prefix, 0))))
+        {
+            _coversReady.Add(prefix);
+            return true;
+        }
+        lock (Gate)
+        {
+            if (_covers == null)
+            {
+                var log = _log;
+                var pictures = Tarot.Art.Decks.Prefixes.SelectMany(p => new[] { (p, Tarot.Art.Decks.Back), (p, 0) }).ToArray();
+                _covers = Task.Run(() => Parallel.ForEach(pictures, pc =>
+                {
+                    try { cache.Load(pc.Item1, pc.Item2); }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                    {
+                        log.Error($"deck {pc.Item1} could not be painted: {e.Message}");
+                    }
+                }));
+            }
+            if (!_covers.IsCompleted) return false;
+        }
+        // painted, or given up after an error: what is missing is painted as it is shown
+        _coversReady.Add(prefix);
+        return true;
     }
 }

@@ -62,9 +62,11 @@ public sealed class GUIController : Component
     // parts of the screen that follow the state: hints where nothing is chosen yet, the painting progress, captions
     private GameObject? _intro, _descHint, _windowHint, _painting;
     private RectTransform? _paintingFill;
-    private Label? _paintingCaption, _deckTitle, _cardMeta;
+    private Label? _paintingCaption, _deckTitle, _cardMeta, _descHintText, _zoomName, _zoomDeck;
+    private GroupFader? _zoomCaption;
     private float _paintingBarWidth;
     private float _fixedTextHeight = -1;
+    private bool _coversShown;
     private int _eInRow = 1;
 
     /// <summary>The thumbnails shown, in card order.</summary>
@@ -106,6 +108,10 @@ public sealed class GUIController : Component
 
         _intro = canvas.Find("background/cards_intro");
         _descHint = canvas.Find("background/desc_hint");
+        _descHintText = _descHint?.GetComponent<Label>();
+        _zoomCaption = canvas.Find("zoom_caption")?.GetComponent<GroupFader>();
+        _zoomName = canvas.Find("zoom_caption/name")?.GetComponent<Label>();
+        _zoomDeck = canvas.Find("zoom_caption/deck")?.GetComponent<Label>();
         _windowHint = canvas.Find("background/window_hint");
         _painting = canvas.Find("background/painting");
         _paintingCaption = _painting?.Find("caption")?.GetComponent<Label>();
@@ -190,6 +196,7 @@ public sealed class GUIController : Component
 
         selectedDeck = obj;
         obj.GetComponent<DeckItem>()?.MakeSelected(true);
+        ScrollIntoView(deckScrollContent, obj);
 
         if (cardsListContent != null)
         {
@@ -512,17 +519,46 @@ public sealed class GUIController : Component
 
     protected override void LateUpdate()
     {
+        // the decks' covers appear once painted, rather than being painted one by one while the screen waits
+        if (!_coversShown)
+        {
+            bool all = true;
+            foreach (var d in DeckEntries)
+            {
+                bool ready = painter?.CoversReady(d.info.cardPrefix) ?? true;
+                if (d.cardBack != null) d.cardBack.Enabled = ready;
+                if (d.cardFace != null) d.cardFace.Enabled = ready;
+                all &= ready;
+            }
+            _coversShown = all;
+        }
         // hints stand where nothing is chosen yet; captions follow the choice
         _intro?.SetActive(cardScrollObj != null && !cardScrollObj.ActiveSelf);
-        _descHint?.SetActive(selectedDeck != null && descScrollObj != null && !descScrollObj.ActiveSelf);
+        _descHint?.SetActive(descScrollObj != null && !descScrollObj.ActiveSelf);
+        if (_descHintText != null)
+            _descHintText.Text = selectedDeck == null ? "Выберите колоду, затем карту, —\nи здесь появится её описание." : "Выберите карту, чтобы прочитать её описание.";
         _windowHint?.SetActive(selectedCard == null);
         var deck = selectedDeck?.GetComponent<DeckItem>()?.info;
         if (_deckTitle != null) _deckTitle.Text = deck == null ? "Карты" : $"«{deck.deckName}» · {DeckItem.CardCountText(deck.cardNumber)}";
+        var item = selectedCard?.GetComponent<CardItem>();
         if (_cardMeta != null)
         {
-            var item = selectedCard?.GetComponent<CardItem>();
             _cardMeta.Text = item == null || deck == null ? "" :
                 $"Колода «{deck.deckName}» · карта {item.index + 1} из {deck.cardNumber}";
+            // the line stands right under the name, however many lines the name takes
+            var nameRect = cardName?.RectTransform;
+            var metaRect = _cardMeta.RectTransform;
+            if (nameRect != null && cardName != null)
+            {
+                float below = nameRect.AnchoredPosition.Y + nameRect.Height * 0.5f - cardName.PreferredHeight - 14 - metaRect.Height * 0.5f;
+                if (MathF.Abs(metaRect.AnchoredPosition.Y - below) > 0.5f) metaRect.AnchoredPosition = new Vector2(metaRect.AnchoredPosition.X, below);
+            }
+        }
+        if (_zoomCaption != null && cg != null)
+        {
+            _zoomCaption.Alpha = 1f - cg.Alpha;
+            if (_zoomName != null) _zoomName.Text = cardName?.Text ?? "";
+            if (_zoomDeck != null) _zoomDeck.Text = deck == null || item == null ? "" : $"«{deck.deckName}» · карта {item.index + 1} из {deck.cardNumber}";
         }
     }
 

@@ -26,6 +26,7 @@ public static class GalleryScreen
     private const float Margin = 32, ListX = 32, ListWidth = 380, GridX = 436, GridWidth = 560, RightX = 1020;
     private const float Top = 120;
     private static readonly Vector4 Clear = new(0, 0, 0, 0.001f);
+    private static readonly Vector4 FadeColor = UIColor.Rgb(0x14, 0x0f, 0x18, 0.92f);
 
     public static void Build(World world)
     {
@@ -49,9 +50,19 @@ public static class GalleryScreen
 
         // the zoom button is not part of the background: it stays while the card fills the window
         var c = new GUIController { card = card, canvas = canvasGo };
-        var zoom = Rect(canvasGo, "zoom", new Vector2(1f, 0.09f), new Vector2(-22, 20), new Vector2(88, 88), new Vector2(1, 0));
+        // in the card window's lower left corner, clear of the card
+        var zoom = Rect(canvasGo, "zoom", new Vector2(GUIController.SmallWindow.X, GUIController.SmallWindow.Y), new Vector2(14, 14),
+            new Vector2(76, 76), new Vector2(0, 0));
         Image(zoom, GalleryArt.ZoomIn);
         zoom.AddComponent<Button>().Clicked += () => c.ZoomClicked();
+
+        // the card's name over the zoomed card, shown as the background fades
+        var zc = Rect(canvasGo, "zoom_caption", TopLeft, new Vector2(48, -30), new Vector2(1100, 130), TopLeft);
+        zc.AddComponent<GroupFader>().Show(false);
+        var zName = Rect(zc, "name", TopLeft, Vector2.Zero, new Vector2(1100, 76), TopLeft);
+        Text<RichLabel>(zName, "", 60, PaleGold, TitleFont, FontStyle.Bold, HorizontalAlign.Left, VerticalAlign.Middle, wrap: false).ShadowColor = new Vector4(0, 0, 0, 0.7f);
+        var zDeck = Rect(zc, "deck", TopLeft, new Vector2(2, -78), new Vector2(1100, 44), TopLeft);
+        Label(zDeck, "", 28, Muted, TextFont, FontStyle.Italic, HorizontalAlign.Left, VerticalAlign.Middle, wrap: false);
 
         var decks = Tarot.Game.TarotApp.Decks;
         if ((PaintDecksAhead ?? Tarot.Game.TarotApp.PrepareDecksWhileLoading) && decks != null)
@@ -79,11 +90,12 @@ public static class GalleryScreen
             var face = Rect(go, "fcard", Left, new Vector2(50, -2), new Vector2(58, 100), Left);
             face.Transform.LocalEulerAngles = new Vector3(0, 0, -5);
             MiniCard(face);
-            var label = Rect(go, "label", Left, new Vector2(128, 14), new Vector2(ListWidth - 36 - 140, 72), Left);
-            var l = Text<RichLabel>(label, "", 29, Ivory, TitleFont, FontStyle.Bold, HorizontalAlign.Left, VerticalAlign.Middle);
+            // the name stands on the middle line and grows upwards; the count hangs under it
+            var label = Rect(go, "label", Left, new Vector2(128, -6), new Vector2(ListWidth - 36 - 140, 78), BottomLeft);
+            var l = Text<RichLabel>(label, "", 29, Ivory, TitleFont, FontStyle.Bold, HorizontalAlign.Left, VerticalAlign.Bottom);
             l.LineSpacing = 0.92f;
-            var count = Rect(go, "count", Left, new Vector2(128, -36), new Vector2(ListWidth - 36 - 140, 30), Left);
-            Label(count, "", 21, Muted, UiFont, FontStyle.Regular, HorizontalAlign.Left, VerticalAlign.Middle, wrap: false);
+            var count = Rect(go, "count", Left, new Vector2(128, -12), new Vector2(ListWidth - 36 - 140, 30), TopLeft);
+            Label(count, "", 21, Muted, UiFont, FontStyle.Regular, HorizontalAlign.Left, VerticalAlign.Top, wrap: false);
             go.AddComponent<Button>();
             go.AddComponent<DeckItem>();
             return go;
@@ -99,6 +111,7 @@ public static class GalleryScreen
             glow.ShadowSize = 12;
             glow.ShadowColor = Gold.WithAlpha(0.45f);
             glow.ShadowOffset = Vector2.Zero;
+            sel.SetActive(false);
             var crd = Rect(go, "crd", UiKit.Centre, Vector2.Zero, new Vector2(70, 120));
             var face = Image(crd, null, new Vector4(0.86f, 0.86f, 0.86f, 1f), raycast: false);
             face.Type = ImageType.Rounded;
@@ -145,7 +158,7 @@ public static class GalleryScreen
 
         // the camera lies under the card looking up, with the card's top edge at the top of its window
         var camGo = new GameObject("CardCamera", world) { Tag = "CardCamera" };
-        camGo.Transform.Position = GUIController.ShownPosition - new Vector3(0, 19.5f, 0);
+        camGo.Transform.Position = GUIController.ShownPosition - new Vector3(0, 17.5f, 0);
         camGo.Transform.LookAt(GUIController.ShownPosition, -Vector3.UnitZ);
         var cam = camGo.AddComponent<Camera>();
         cam.FieldOfView = 34f;
@@ -223,7 +236,7 @@ public static class GalleryScreen
         var title = Rect(bg, "title", TopLeft, new Vector2(40, -18), new Vector2(900, 84), TopLeft);
         var t = Label(title, "Галерея колод", 62, PaleGold, TitleFont, FontStyle.Bold, HorizontalAlign.Left, VerticalAlign.Middle, wrap: false);
         t.ShadowColor = new Vector4(0, 0, 0, 0.6f);
-        var sub = Rect(bg, "subtitle", TopLeft, new Vector2(462, -34), new Vector2(900, 60), TopLeft);
+        var sub = Rect(bg, "subtitle", TopLeft, new Vector2(420, -32), new Vector2(900, 60), TopLeft);
         Label(sub, "карты, их образы и значения", 28, Muted, TextFont, FontStyle.Italic, HorizontalAlign.Left, VerticalAlign.Middle, wrap: false);
 
         var close = Button(bg, "close", TopRight, new Vector2(-Margin, -26), new Vector2(220, 64), null, "В меню", () =>
@@ -257,6 +270,11 @@ public static class GalleryScreen
         scroll.Viewport = viewport.GetComponent<RectTransform>();
         scroll.Content = content.GetComponent<RectTransform>();
         scroll.ScrollSensitivity = 90;
+        // the text or cards running on below the edge fade into the panel
+        var fade = root.CreateChild("fade");
+        fade.AddComponent<RectTransform>().Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 44));
+        var f = Image(fade, null, FadeColor.WithAlpha(0), raycast: false);
+        f.BottomColor = FadeColor;
         return (scroll, content);
     }
 
@@ -329,8 +347,8 @@ public static class GalleryScreen
         Label(meta, "", 25, Gold, UiFont, FontStyle.Regular, HorizontalAlign.Left, VerticalAlign.Top);
 
         var hints = Span(bg, "plate_hint", new Vector2(0, 0), new Vector2(max.X, 0), RightX + 30, Margin + 26, 54, -(Margin + 150));
-        Label(hints, "Потяните карту в окне в сторону, чтобы перевернуть её.\nСтрелки — соседние карты, пробел — во весь экран, Esc — назад.",
-            22, Muted, UiFont, FontStyle.Regular, HorizontalAlign.Left, VerticalAlign.Bottom).LineSpacing = 1.15f;
+        Label(hints, "Потяните карту в окне — она повернётся.\nСтрелки — соседние карты.\nПробел — во весь экран, Esc — назад.",
+            22, Muted, UiFont, FontStyle.Regular, HorizontalAlign.Left, VerticalAlign.Bottom).LineSpacing = 1.2f;
     }
 
     /// <summary>A gold frame round the card window, and a hint in it while no card is chosen.</summary>

@@ -360,6 +360,7 @@ public class GalleryTests
             return Ready.Contains(prefix);
         }
         public (int Done, int Total) Progress(string prefix) => (40, 79);
+        public bool CoversReady(string prefix) => Ready.Contains(prefix);
     }
 
     [Fact]
