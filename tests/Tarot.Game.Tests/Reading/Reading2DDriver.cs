@@ -48,12 +48,14 @@ internal sealed class Reading2DDriver(TestApp app)
     }
 
     /// <summary>Drags the next card from the deck onto the marker of a position and lets it settle.</summary>
-    public void Lay(int position, float settle = 0.8f) => LayAt(Centre(Boss.pObjects[position].GameObject), settle);
+    public void Lay(int position, float settle = 0.8f, int holdFrames = 0) =>
+        LayAt(Centre(Boss.pObjects[position].GameObject), settle, holdFrames);
 
-    public void LayAt(Vector2 to, float settle = 0.8f)
+    /// <summary>Drags the next card from the deck to a point, holds it there for some frames and lets go.</summary>
+    public void LayAt(Vector2 to, float settle = 0.8f, int holdFrames = 0)
     {
         var from = Centre(Boss.deck!);
-        App.Host.Script.Press(from.X, from.Y).MoveTo(to.X, to.Y, 6).Release();
+        App.Host.Script.Press(from.X, from.Y).MoveTo(to.X, to.Y, 6).Idle(holdFrames).Release();
         App.Host.RunScript(1);
         if (settle > 0) App.Host.RunSeconds(settle);
     }

@@ -159,8 +159,8 @@ public class Reading2DTests
         Assert.Equal(boss.deck!.Transform.LocalPosition, Local(first));
         Assert.DoesNotContain(boss.pObjects, m => m.isTaken);
 
-        // the next drops come before the previous cards have come down
-        for (int p = 0; p < 10; p++) d.Lay(p, settle: 0);
+        // each next card is dropped, and held over its marker, while the one before is still coming down
+        for (int p = 0; p < 10; p++) d.Lay(p, settle: 0, holdFrames: 20);
         app.Host.RunSeconds(0.8f);
         Assert.Equal(Enumerable.Range(0, 10), boss.cardsArray.Select(c => c.mySpot));
         Assert.All(boss.cardsArray, c => Assert.Equal(Local(boss.pObjects[c.mySpot]), Local(c)));
