@@ -544,8 +544,8 @@ public sealed class GUIController : Component
         if (_cardMeta != null)
         {
             _cardMeta.Text = item == null || deck == null ? "" :
-                $"Колода «{deck.deckName}» · карта {item.index + 1} из {deck.cardNumber}";
-            // the line stands right under the name, however many lines the name takes
+                $"Карта {item.index + 1} из {deck.cardNumber}\nКолода «{deck.deckName}»";
+            // the lines stands right under the name, however many lines the name takes
             var nameRect = cardName?.RectTransform;
             var metaRect = _cardMeta.RectTransform;
             if (nameRect != null && cardName != null)

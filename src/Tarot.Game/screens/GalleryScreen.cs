@@ -343,8 +343,8 @@ public static class GalleryScreen
         n.LineSpacing = 0.95f;
         n.ShadowColor = new Vector4(0, 0, 0, 0.5f);
 
-        var meta = Span(bg, "card_meta", new Vector2(0, max.Y), new Vector2(max.X, max.Y), RightX + 30, -210, 54, 160);
-        Label(meta, "", 25, Gold, UiFont, FontStyle.Regular, HorizontalAlign.Left, VerticalAlign.Top);
+        var meta = Span(bg, "card_meta", new Vector2(0, max.Y), new Vector2(max.X, max.Y), RightX + 30, -240, 54, 160);
+        Label(meta, "", 25, Gold, UiFont, FontStyle.Regular, HorizontalAlign.Left, VerticalAlign.Top).LineSpacing = 1.1f;
 
         var hints = Span(bg, "plate_hint", new Vector2(0, 0), new Vector2(max.X, 0), RightX + 30, Margin + 26, 54, -(Margin + 150));
         Label(hints, "Потяните карту в окне — она повернётся.\nСтрелки — соседние карты.\nПробел — во весь экран, Esc — назад.",

@@ -129,6 +129,13 @@ public class GalleryTests
         });
         Assert.Equal(Enumerable.Range(0, 78), thumbs.Select(t => t.index));
         Assert.Equal(new Vector2(70, 120), thumbs[0].GameObject.Find("crd")!.GetComponent<RectTransform>()!.Size);
+
+        // the wheel over the grid scrolls it
+        var grid = ui.cardScrollObj.GetComponent<ScrollView>()!;
+        var vb = ui.cardsListViewport.WorldBounds;
+        app.Host.Script.MoveTo(vb.X + vb.Width / 2, vb.Y + vb.Height / 2).Wheel(-2);
+        app.Host.RunScript(1);
+        Assert.True(grid.VerticalNormalizedPosition < 0.99f);
     }
 
     [Fact]
