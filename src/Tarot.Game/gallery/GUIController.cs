@@ -536,7 +536,7 @@ public sealed class GUIController : Component
         _intro?.SetActive(cardScrollObj != null && !cardScrollObj.ActiveSelf);
         _descHint?.SetActive(descScrollObj != null && !descScrollObj.ActiveSelf);
         if (_descHintText != null)
-            _descHintText.Text = selectedDeck == null ? "Выберите колоду, затем карту, —\nи здесь появится её описание." : "Выберите карту, чтобы прочитать её описание.";
+            _descHintText.Text = selectedDeck == null ? "Выберите колоду, а затем карту —\nи здесь появится её описание." : "Выберите карту, чтобы прочитать её описание.";
         _windowHint?.SetActive(selectedCard == null);
         var deck = selectedDeck?.GetComponent<DeckItem>()?.info;
         if (_deckTitle != null) _deckTitle.Text = deck == null ? "Карты" : $"«{deck.deckName}» · {DeckItem.CardCountText(deck.cardNumber)}";
