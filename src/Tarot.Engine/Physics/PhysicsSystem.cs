@@ -49,6 +49,15 @@ public sealed class PhysicsSystem : IFrameSystem, IDisposable
     private Vector3 _gravity = new(0, -9.81f, 0);
     private double _accumulator;
     private bool _allowSleep = true;
+    private int _substeps = DefaultSubsteps;
+
+    /// <summary>
+    /// Solver passes per fixed step. With a single pass a heap of cards thrown onto each other never settles: the
+    /// gravity gained in one step presses a card deeper into the card below than the solver can push back through a
+    /// dozen layers, so the heap keeps breathing at some tenths of a unit per second and never falls asleep. Four
+    /// passes let a heap of a whole deck come to rest within a few seconds.
+    /// </summary>
+    public const int DefaultSubsteps = 4;
 
     public PhysicsSystem(World world) => _world = world;
 
@@ -86,6 +95,17 @@ public sealed class PhysicsSystem : IFrameSystem, IDisposable
         }
     }
 
+    /// <summary>Solver passes per fixed step (at least 1); more settle piles of bodies sooner and cost more.</summary>
+    public int Substeps
+    {
+        get => _substeps;
+        set
+        {
+            _substeps = Math.Max(1, value);
+            if (_jw != null) _jw.SubstepCount = _substeps;
+        }
+    }
+
     public Vector3 Gravity
     {
         get => _gravity;
@@ -114,7 +134,7 @@ public sealed class PhysicsSystem : IFrameSystem, IDisposable
         {
             if (_jw == null)
             {
-                _jw = new JWorld { Gravity = _gravity * SimScale, BroadPhaseFilter = new TriggerFilter(_triggerShapes), AllowDeactivation = _allowSleep };
+                _jw = new JWorld { Gravity = _gravity * SimScale, BroadPhaseFilter = new TriggerFilter(_triggerShapes), AllowDeactivation = _allowSleep, SubstepCount = _substeps };
             }
             return _jw;
         }

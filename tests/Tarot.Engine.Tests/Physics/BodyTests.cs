@@ -189,4 +189,31 @@ public class BodyTests
         Assert.Equal(a, Run(1f / 60f));
         Assert.Equal(a, Run(1f / 30f));
     }
+    [Fact]
+    public void A_heap_of_cards_thrown_onto_each_other_comes_to_rest_and_falls_asleep()
+    {
+        using var f = new EngineFixture();
+        Table(f);
+        var random = new Random(3);
+        var cards = new List<Rigidbody>();
+        // thin cards thrown one after another from the same place, so that they land on the ones before them
+        for (int i = 0; i < 28; i++)
+        {
+            var c = Box(f, "c" + i, new Vector3(0, 0.33f, 0.33f), new Vector3(0.348f, 0.0072f, 0.596f), mass: 17f);
+            c.Friction = 0.7f;
+            c.AngularDrag = 0.6f;
+            float sideways = (float)(random.NextDouble() * 1.2 - 0.6);
+            c.AddForce(new Vector3(sideways, 0, -1) * random.Next(27, 43), ForceMode.Impulse);
+            c.AddTorque(new Vector3(0, (float)random.NextDouble() - 0.5f, 0), ForceMode.Impulse);
+            cards.Add(c);
+            f.Host.RunSeconds(0.35f);
+        }
+        Assert.True(cards.Max(c => c.Transform.Position.Y) > 0.04f, "a heap, several cards deep");
+
+        Assert.True(f.Host.RunUntil(() => cards.All(c => c.IsSleeping), 6f),
+            $"{cards.Count(c => c.IsSleeping)} of 28 asleep, fastest {cards.Max(c => c.Velocity.Length())}");
+        Assert.All(cards, c => Assert.True(c.Velocity.Length() < 0.05f));
+        // nothing sank into the cloth on the way
+        Assert.All(cards, c => Assert.True(c.Transform.Position.Y > 0.002f, $"{c.Name} at {c.Transform.Position.Y}"));
+    }
 }
