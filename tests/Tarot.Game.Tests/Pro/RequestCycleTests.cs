@@ -181,14 +181,19 @@ public class RequestCycleTests
         File.WriteAllText(app.PathOf($"MTFT_{god.vendorID}_55.txt"), text);
         File.WriteAllText(app.PathOf($"white/MTFT_{god.vendorID}_55.txt"), text);
         File.WriteAllText(app.PathOf($"MTFT_{god.vendorID}_5-5.txt"), text); // not a request id: never polled
-        var filesBefore = Directory.GetFiles(Path.GetDirectoryName(app.DataDir)!).Length;
+        // the places a path built from the id would reach (other processes use the same temporary folder, so
+        // these names are checked rather than a count of its files)
+        var parent = Path.GetDirectoryName(app.DataDir)!;
+        string[] escapes = [Path.Combine(parent, "outside"), Path.Combine(parent, "..", "outside"), Path.Combine(parent, "x")];
+        var before = escapes.Select(File.Exists).ToArray();
 
         god.RefreshMTF();
         Assert.True(Pump(app, () => reading.Commands.Contains("check_ft")));
         Settle(app);
         Assert.Equal(["55"], reading.Forms.Where(f => f[0].Value == "check_ft").Select(f => Field(f, "ftid")).Distinct());
         Assert.Equal(text, File.ReadAllText(app.PathOf($"white/MTFT_{god.vendorID}_55.txt")));
-        Assert.Equal(filesBefore, Directory.GetFiles(Path.GetDirectoryName(app.DataDir)!).Length);
+        Assert.Equal(before, escapes.Select(File.Exists).ToArray());
+        Assert.Empty(Directory.GetFiles(parent, "*outside*"));
         if (ftid.Length > 0) Assert.Contains("error: result dropped: the request id is not valid", app.Log.Lines);
     }
 
