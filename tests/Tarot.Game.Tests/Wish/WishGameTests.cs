@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarot.Engine.Core;
 using Tarot.Engine.Input;
+using Tarot.Engine.Physics;
 using Tarot.Engine.Rendering;
 using Tarot.Engine.UI;
 using Tarot.Game.App;
@@ -62,7 +63,7 @@ public class WishGameTests
         Enumerable.Range(0, WishPickerController.RingSize).OrderBy(k => Vector3.Distance(picker.cards[k].Transform.Position, picker.camPos)).First();
 
     [Fact]
-    public void A_whole_game_counts_the_throws_until_the_wished_card_and_gives_the_verdict()
+    public void A_whole_game_counts_the_throws_until_the_wished_card_which_comes_to_rest_and_gives_the_verdict()
     {
         using var app = OpenWish();
         var boss = Boss(app);
@@ -85,6 +86,36 @@ public class WishGameTests
         Assert.Equal(counter.curNumber.ToString(), counter.selfLabel!.Text);
         Assert.Equal("", boss.tutorLabel.Text);
         Assert.False(boss.winLabelObj!.ActiveSelf);
+
+        // the wished card itself came up, face up with its own picture
+        var card = boss.throwObj!;
+        var face = card.Find("MODEL/face")!.GetComponent<CardRenderer>()!;
+        Assert.Equal(boss.deckNames[boss.chosenDeck] + "_" + wished, face.FaceSprite);
+
+        // it comes to rest on the heap of the cards thrown before it, and only then the verdict follows
+        var body = card.GetComponent<Rigidbody>()!;
+        Assert.True(app.Host.RunUntil(() => body.IsSleeping, 8), $"still moving at {body.Velocity.Length()}");
+        app.Host.RunFrames(1);
+        Assert.Equal(3, boss.phase);
+        Assert.InRange(card.Transform.Position.Y, 0f, 0.4f);
+        var effect = card.Find(WishLevelController.WinEffectTemplate);
+        Assert.NotNull(effect);
+        Assert.Equal(Vector3.Zero, effect.Transform.LocalPosition);
+        Assert.Equal(WCNumController.WinText(boss.Thrown.Count), boss.winLabel!.Text);
+        Assert.False(boss.winLabelObj.ActiveSelf);
+
+        // the camera moves in on the card, and the verdict is shown when it gets there
+        var camera = Camera.Main!.Transform;
+        float before = Vector3.Distance(camera.Position, card.Transform.Position);
+        Assert.True(app.Host.RunUntil(() => boss.winLabelObj.ActiveSelf, 3));
+        Assert.True(Vector3.Distance(camera.Position, card.Transform.Position) < before - 0.3f);
+        Assert.Equal(card.Transform.Position.X, camera.Position.X, 2);
+
+        // nothing more happens on a touch
+        Click(app, new Vector2(640, 360));
+        app.Host.RunSeconds(0.5f);
+        Assert.Equal(3, boss.phase);
+        Assert.Equal(boss.Thrown.Count, counter.curNumber);
         app.Host.Script.KeyPress(Key.Escape);
         app.Host.RunScript(2);
         Assert.Equal(Screens.MainMenu, app.World.CurrentScreen);
