@@ -54,6 +54,13 @@ return DesktopHost.Run(rest, host =>
         director3d.AddComponent(new Reading3DDirector(scenario));
         return;
     }
+    if (scenario == "wish")
+    {
+        var directorWish = new GameObject("director", host.World);
+        host.World.MarkSurvivor(directorWish);
+        directorWish.AddComponent(new WishDirector());
+        return;
+    }
     var director = new GameObject("director", host.World);
     host.World.MarkSurvivor(director);
     if (scenario.StartsWith("gallery", StringComparison.Ordinal))
@@ -314,4 +321,22 @@ sealed class GalleryDirector(string scenario) : Component
         }
     }
 
+}
+
+/// <summary>"wish": the wish game opened from the menu, its three decks rising under the spot light.</summary>
+sealed class WishDirector : Component
+{
+    private float _t;
+    private bool _opened;
+
+    protected override void Update()
+    {
+        _t += World.Time.DeltaTime;
+        var god = Tarot.Game.App.MainController.instance;
+        if (_opened || god == null || _t < 0.3f) return;
+        if (World.FindWithTag("uicontroller")?.GetComponent<MMUIController>() is not { } menu) return;
+        _opened = true;
+        menu.PPOK();
+        god.GoWish();
+    }
 }
