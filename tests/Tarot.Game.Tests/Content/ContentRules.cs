@@ -27,8 +27,9 @@ public static class ContentRules
 
     public const int CardCount = 78;
 
-    // A card is 140 x 240 layout units; a card lies fully on both tables with its centre in these bounds.
-    public const float CardWidth = 140, CardHeight = 240;
+    // A card is a tenth of the table width and 7:12, and a layout divides both of its coordinates by the layout
+    // width, so a card is 140 x 336 layout units; a card lies fully on both tables with its centre in these bounds.
+    public const float CardWidth = 140, CardHeight = 336;
     public const float MinX = 70, MaxX = 1330, MinY = 232, MaxY = 1000;
 
     /// <summary>
