@@ -210,7 +210,10 @@ public class BodyTests
         }
         Assert.True(cards.Max(c => c.Transform.Position.Y) > 0.04f, "a heap, several cards deep");
 
-        Assert.True(f.Host.RunUntil(() => cards.All(c => c.IsSleeping), 6f),
+        // the physics library's contact order is not the same from run to run, so the time a heap takes to rest
+        // varies (1.8 to 5.7 s over 32 runs, once over 6 s): the bound leaves room for that, not for a heap that
+        // never settles
+        Assert.True(f.Host.RunUntil(() => cards.All(c => c.IsSleeping), 15f),
             $"{cards.Count(c => c.IsSleeping)} of 28 asleep, fastest {cards.Max(c => c.Velocity.Length())}");
         Assert.All(cards, c => Assert.True(c.Velocity.Length() < 0.05f));
         // nothing sank into the cloth on the way
