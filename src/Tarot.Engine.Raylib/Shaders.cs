@@ -111,8 +111,8 @@ internal static class Shaders
             float diff = max(dot(n, L), 0.0);
             vec3 H = normalize(L + normalize(viewPos - fragPosition));
             float g = mix(gloss, tex.a, glossFromAlpha);
-            float spec = pow(max(dot(n, H), 0.0), 40.0) * g;
-            vec3 col = tex.rgb * ambient + (tex.rgb * diff + vec3(spec)) * lightColor * (cone * att);
+            float specular = pow(max(dot(n, H), 0.0), 40.0) * g;
+            vec3 col = tex.rgb * ambient + (tex.rgb * diff + vec3(specular)) * lightColor * (cone * att);
             float alpha = mix(tex.a, 1.0, glossFromAlpha);
         #ifdef CARD
             // rounded corners: cardShape = (width / height, radius / width)
