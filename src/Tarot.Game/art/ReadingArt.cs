@@ -49,17 +49,7 @@ public sealed class ReadingArt : ISpriteProvider
         lock (_gate)
         {
             if (_cache.TryGetValue(name, out var cached)) return cached;
-            var info = new SKImageInfo(s.W, s.H, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-            using var surface = SKSurface.Create(info);
-            surface.Canvas.Clear(SKColors.Transparent);
-            s.Paint(surface.Canvas, s.W, s.H);
-            surface.Canvas.Flush();
-            var bytes = new byte[s.W * s.H * 4];
-            unsafe
-            {
-                fixed (byte* p = bytes) surface.ReadPixels(info, (IntPtr)p, s.W * 4, 0, 0);
-            }
-            var img = new PixelImage(s.W, s.H, bytes);
+            var img = UiArt.ToPixels(s.W, s.H, (c, w, h) => s.Paint(c, w, h));
             _cache[name] = img;
             return img;
         }

@@ -89,7 +89,10 @@ public sealed class UiArt : ISpriteProvider
         }
     }
 
-    private static PixelImage Render(int w, int h, Painter paint)
+    private static PixelImage Render(int w, int h, Painter paint) => ToPixels(w, h, (c, pw, ph) => paint(c, pw, ph));
+
+    /// <summary>Paints a picture on a transparent canvas and reads it back as straight-alpha RGBA.</summary>
+    public static PixelImage ToPixels(int w, int h, Action<SKCanvas, int, int> paint)
     {
         var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         using var surface = SKSurface.Create(info);
