@@ -23,6 +23,14 @@ public static class WishScreen
     /// <summary>Radius of the ring in the picker's own units; the grown picker is 3 times larger.</summary>
     public const float RingRadius = 0.25f;
 
+    /// <summary>
+    /// Tint of the decks under the spot light (the light at its full 5.39 times 0.34, plus the ambient, gives a deck
+    /// top about 1.65 times its picture's red). The middle deck also sits where the light's sheen is mirrored into
+    /// the camera, and the sheen is added untinted, so a pale back there turned white; at 0.42 a pale back in the
+    /// middle keeps its pattern while the dark and the coloured backs beside it stay bright.
+    /// </summary>
+    public const float DeckTint = 0.42f;
+
     public static readonly Vector3 PickerCentre = new(0, 0.45f, 0.35f);
     public static readonly Vector3 LookPoint = new(0, 0, 1.3f);
     public static readonly float[] DeckX = [-0.52f, 0f, 0.52f];
@@ -102,12 +110,12 @@ public static class WishScreen
         var r = back.AddComponent<CardRenderer>();
         r.Size = Vector2.One;
         r.Thickness = 1f;
-        back.AddComponent<BurntEdge>();
+        back.AddComponent<BurntEdge>().BaseTint = new Vector4(DeckTint, DeckTint, DeckTint, 1f);
         var stack = back.CreateChild("stack");
         stack.Transform.LocalPosition = new Vector3(0, -16f, 0);
         var sr = stack.AddComponent<BoxRenderer>();
         sr.Size = new Vector3(0.985f, 30f, 0.985f);
-        sr.Color = new Vector4(0.9f, 0.85f, 0.74f, 1f);
+        sr.Color = new Vector4(0.9f * DeckTint, 0.85f * DeckTint, 0.74f * DeckTint, 1f);
         var flame = back.CreateChild("flame");
         flame.Transform.LocalPosition = new Vector3(0, 2f, 0.5f);
         var ps = flame.AddComponent<ParticleSystem>().ApplyPreset(ParticlePreset.Flames);

@@ -98,6 +98,9 @@ public sealed class WishLevelController : Component
             availableDecks.RemoveAt(at);
         }
 
+        // the ring waits shrunk above the decks with no pictures on its cards; it is not drawn until it grows in
+        SetPickerVisible(false);
+
         touchRecord = new List<RecStruct>();
         if (ReadInt(MainController.GetSettingForKey("TUTORIAL", SettingsStore.SettingsFile)) == 0)
             tutorLabel?.GameObject.SetActive(false);
@@ -298,6 +301,7 @@ public sealed class WishLevelController : Component
     public void ShowPicker()
     {
         if (picker == null) return;
+        SetPickerVisible(true);
         Tween.Scale(picker, new Vector3(3f, 0.2f, 3f), 1.8f).SetEase(Ease.OutElastic).OnComplete(PickerShown);
     }
 
@@ -305,6 +309,13 @@ public sealed class WishLevelController : Component
     {
         if (picController != null) picController.pickerReady = true;
         SetTutor(PickText);
+    }
+
+    /// <summary>Shows or hides every renderer of the ring; the ring keeps turning and colliding either way.</summary>
+    public void SetPickerVisible(bool visible)
+    {
+        if (picker == null || picker.IsDestroyed) return;
+        foreach (var r in picker.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) r.Visible = visible;
     }
 
     public void HidePicker(GameObject obj, int index)
@@ -318,6 +329,8 @@ public sealed class WishLevelController : Component
 
     public void PickerHidden()
     {
+        // the taken card has left the ring already; the shrunk ring is not drawn while that card flies away
+        SetPickerVisible(false);
         if (pickedCard == null) { DrawPhase(); return; }
         Tween.Move(pickedCard, new Vector3(0, 1.141f, 1.489f), 3.0f).SetEase(Ease.InOutSine);
         Tween.Rotate(pickedCard, new Vector3(-207.103f, 180f, 0f), 0.5f).SetEase(Ease.InOutSine);
@@ -417,11 +430,14 @@ public sealed class BurntEdge : Component
 {
     public float Shown { get; set; } = 1f;
 
+    /// <summary>The back's own tint while whole, which the burning darkens further.</summary>
+    public Vector4 BaseTint { get; set; } = Vector4.One;
+
     protected override void Update()
     {
         var r = GetComponent<CardRenderer>();
         if (r == null) return;
         float k = Math.Clamp(Shown, 0f, 1f);
-        r.Tint = new Vector4(0.35f + 0.65f * k, 0.25f + 0.75f * k, 0.2f + 0.8f * k, 1f);
+        r.Tint = BaseTint * new Vector4(0.35f + 0.65f * k, 0.25f + 0.75f * k, 0.2f + 0.8f * k, 1f);
     }
 }
