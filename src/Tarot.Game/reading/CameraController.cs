@@ -24,7 +24,7 @@ public sealed class CameraController : Component
     public GameObject? lookpoint;
     public FTController? boss;
     public MainController? god;
-    public IReadingUI? uicontroller;
+    public FTUIController? uicontroller;
 
     /// <summary>The spot light's intensity at full value; the fade feeds <see cref="LightsOn"/> a share of it.</summary>
     public float lightScale = 1f / FullLight;

@@ -31,7 +31,7 @@ public sealed class CardController : Component
     public Vector3 inDeckPos;
     public Vector3 finalTablePos;
     public MainController? god;
-    public IReadingUI? uicontroller;
+    public FTUIController? uicontroller;
 
     private FTController? _boss;
 

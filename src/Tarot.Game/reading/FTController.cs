@@ -19,7 +19,7 @@ namespace Tarot.Game.Reading;
 /// (<see cref="TablePoint"/>), and so is every fixed point of the scene that goes with it (the deck's side place).
 /// </para>
 /// </summary>
-public sealed class FTController : Component, IProReadingController
+public sealed class FTController : Component, IProReadingController, IReadingController
 {
     public const string ObjectTag = "ft_controller";
     public const string DragSurfaceTag = "screen";
@@ -29,6 +29,8 @@ public sealed class FTController : Component, IProReadingController
     /// <summary>Where the deck waits at the side of the table while the cards are laid out.</summary>
     public static readonly Vector3 DeckSide = TablePoint(new Vector3(1.522f, 0, -1.092f));
 
+    /// <summary>The hint the overlay starts with; the camera's arrival shows it without setting a text of its own.</summary>
+    public const string ShuffleText = "Коснитесь стола, чтобы перетасовать колоду";
     public const string StopShuffleText = "Коснитесь еще раз, чтобы остановить тасование";
     public const string LayOutText = "Перетащите карты из колоды на их места";
     public const string TurnText = "Коснитесь каждой карты, чтобы перевернуть ее";
@@ -58,7 +60,7 @@ public sealed class FTController : Component, IProReadingController
     public GameObject? lookpoint;
     public CameraController? camController;
     public MainController? god;
-    public IReadingUI? uicontroller;
+    public FTUIController? uicontroller;
 
     /// <summary>A spread point in scene coordinates.</summary>
     public static Vector3 TablePoint(Vector3 layoutPoint) => new(-layoutPoint.X, layoutPoint.Y, layoutPoint.Z);
@@ -235,7 +237,7 @@ public sealed class FTController : Component, IProReadingController
         if (phase == 5 && down && !inFocus) Focusing();
     }
 
-    private IReadingUI? Ui => uicontroller ??= ReadingUI.Find(World);
+    private FTUIController? Ui => uicontroller ??= ReadingUI.Find(World);
 
     private Ray PointerRay()
     {
@@ -456,6 +458,15 @@ public sealed class FTController : Component, IProReadingController
             inFocus = true;
             return;
         }
+    }
+
+    /// <summary>The panel's back control: the camera flies back and the card in focus settles again.</summary>
+    public void PanelBackClicked()
+    {
+        if (!inFocus) return;
+        camController?.ReturnFocus();
+        (Ui?.ccUp as CardController)?.OutFocus();
+        inFocus = false;
     }
 
     public void BackButtonPressed()

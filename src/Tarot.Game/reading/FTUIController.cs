@@ -19,6 +19,12 @@ public interface IReadingController
     void PanelBackClicked();
 }
 
+public static class ReadingUI
+{
+    /// <summary>The reading screen's overlay, on the object tagged "uicontroller".</summary>
+    public static FTUIController? Find(World world) => world.FindWithTag("uicontroller")?.GetComponent<FTUIController>();
+}
+
 /// <summary>
 /// The overlay of both reading screens (tag "uicontroller"): the tutorial label, the close button, the send button
 /// with its activity indicator, and the interpretation panel with the card's name, the position's name, the

@@ -61,7 +61,20 @@ public static class Reading2DScreen
         Image(dim, null, new Vector4(0.03f, 0.01f, 0.04f, 0f), raycast: false);
         tableObj.AddComponent<TableHitTester>();
 
-        // ---- the overlay ----
+        BuildOverlay(world, god, FTUIController.DragHint);
+        var bossGo = new GameObject("FT2DController", world) { Tag = "ft_controller" };
+        bossGo.AddComponent(new FT2DController { tableObj = tableObj });
+    }
+
+    /// <summary>
+    /// The overlay of both reading screens on its own canvas: the spread's title and deck, the close button, the hint
+    /// (showing <paramref name="hintText"/> until the reading sets its own), the send button with its activity
+    /// indicator and the interpretation panel, driven by an <see cref="FTUIController"/> tagged "uicontroller".
+    /// Build it before the reading controller, so that the overlay's set-up comes before the reading's own hints.
+    /// </summary>
+    public static FTUIController BuildOverlay(World world, MainController? god, string hintText)
+    {
+        if (!world.Services.Sprites.Contains(ReadingArt.Hourglass)) world.Services.Sprites.AddProvider(ReadingArt.Shared);
         var canvas = Canvas(world, "Canvas", sortOrder: 1);
         var ui = new FTUIController { canvas = canvas };
 
@@ -82,7 +95,7 @@ public static class Reading2DScreen
         var hint = Rect(canvas, "canShuffleLabel", Bottom, new Vector2(0, 18), new Vector2(720, 46), Bottom);
         var pill = Panel(hint, 23, UIColor.Rgb(0x1e, 0x16, 0x24, 0.86f), UIColor.Rgb(0x12, 0x0d, 0x16, 0.9f), 1.2f, raycast: false);
         pill.OutlineColor = Gold.WithAlpha(0.5f);
-        ChildText<RichLabel>(hint, "Text", FTUIController.DragHint, 19, Ivory, TextFont, FontStyle.Italic, inset: 20);
+        ChildText<RichLabel>(hint, "Text", hintText, 19, Ivory, TextFont, FontStyle.Italic, inset: 20);
 
         var send = Button(canvas, "sendTP", BottomRight, new Vector2(-24, 16), new Vector2(280, 54), null, "Отправить расклад", ui.SendTPClicked, 19, gold: true);
         send.GetComponent<RectTransform>()!.Pivot = BottomRight;
@@ -93,11 +106,9 @@ public static class Reading2DScreen
 
         BuildPanel(canvas, ui);
 
-        // the overlay's controller starts first, so the reading's own hints come after its set-up
         var uiGo = new GameObject("FTUIController", world) { Tag = "uicontroller" };
         uiGo.AddComponent(ui);
-        var bossGo = new GameObject("FT2DController", world) { Tag = "ft_controller" };
-        bossGo.AddComponent(new FT2DController { tableObj = tableObj });
+        return ui;
     }
 
     /// <summary>The interpretation panel: the card's name, its position and orientation, the text in a scroll view.</summary>

@@ -43,7 +43,7 @@ public class Reading3DTests
 
     private static FTController Boss(TestApp app) => app.World.FindWithTag(FTController.ObjectTag)!.GetComponent<FTController>()!;
 
-    private static ReadingOverlay3D Ui(TestApp app) => app.World.FindWithTag("uicontroller")!.GetComponent<ReadingOverlay3D>()!;
+    private static FTUIController Ui(TestApp app) => app.World.FindWithTag("uicontroller")!.GetComponent<FTUIController>()!;
 
     private static Vector2 ScreenOf(TestApp app, Vector3 world)
     {
@@ -231,6 +231,28 @@ public class Reading3DTests
         var ui = Ui(app);
         Assert.Equal("Второй вариант карты 7", ui.ftText!.Text);
         Assert.Equal("Первая", ui.positionName!.Text);
+        Assert.Equal(laid[0].GiveMeYourName(), ui.cardName!.Text);
+        Assert.NotEqual("", ui.cardName.Text);
+        Assert.True(ui.PanelShown);
+        Assert.False(ui.closeButtonObj!.ActiveSelf);
+
+        // the panel's back button hands focus back: the card settles, the panel fades and the close button returns
+        app.Host.RunSeconds(0.6f);
+        var back = Reading.Reading2DDriver.Centre(ui.allUIPanel!.Find("rightPanel/backButton")!);
+        app.Host.Script.Click(back.X, back.Y);
+        app.Host.RunScript(2);
+        Assert.False(boss.inFocus);
+        Assert.False(laid[0].isInFocus);
+        Assert.False(ui.PanelShown);
+        Assert.True(ui.closeButtonObj.ActiveSelf);
+        Assert.True(app.Host.RunUntil(() => Vector3.Distance(laid[0].finalTablePos, laid[0].Transform.Position) < 1e-3f, 3), "the card is back on its place");
+        // another card can be focused now
+        app.Host.RunSeconds(1.6f);
+        Click(app, laid[1].Transform.Position);
+        Assert.True(app.Host.RunUntil(() => laid[1].isInFocus, 3));
+        app.Host.RunFrames(3);
+        Assert.Equal("Третья", ui.positionName.Text); // card 3 lies at the third position
+
         // a replay writes nothing
         Assert.False(Directory.EnumerateFiles(app.PathOf("history")).Any());
     }
