@@ -194,6 +194,7 @@ sealed class Reading3DDirector(string scenario) : Component
             var ui = Tarot.Game.Reading.ReadingUI.Find(World);
             if (ui != null) ui.ccUp = card;
             ui?.ShowCloseButton(false);
+            ui?.ShowCanShuffleLabel(false); // as the real focus step does
             World.FindWithTag("MainCamera")?.GetComponent<Tarot.Game.Reading.CameraController>()?.FocusOnCard(card);
             boss.inFocus = true;
         }
