@@ -54,8 +54,7 @@ public static class TarotApp
         world.RegisterScreen(Screens.Gallery, GalleryScreen.Build);
         world.RegisterScreen(Screens.Reading3D, Reading3DScreen.Build);
         world.RegisterScreen(Screens.Reading2D, Reading2DScreen.Build);
-        foreach (var name in new[] { Screens.Pro, Screens.Wish })
-            world.RegisterScreen(name, w => PendingScreen.Build(w, name));
+        world.RegisterScreen(Screens.Pro, ProScreen.Build);
         world.RegisterScreen(Screens.Wish, WishScreen.Build);
     }
 }

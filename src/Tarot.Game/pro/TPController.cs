@@ -1,0 +1,384 @@
+using System.Globalization;
+using System.Numerics;
+using Tarot.Engine.Core;
+using Tarot.Engine.Platform;
+using Tarot.Engine.UI;
+using Tarot.Game.App;
+using Tarot.Game.Menu;
+
+namespace Tarot.Game.Pro;
+
+/// <summary>
+/// The professional reading screen (tag "tpcontroller"): the profile on the first visit, the list of sent
+/// requests with the selected one's details, the question and the spread for a new request, and the service bulb.
+/// </summary>
+public sealed class TPController : Component, IProScreen, IDealListOwner
+{
+    public const string ScreenTag = "tpcontroller";
+    public const string AboutKey = "SHOWTPABOUT";
+    public const int QuestionMax = 350;
+    public static readonly Vector4 SelectedTint = new(0.6091f, 1f, 0.5613f, 0.6588f);
+    public static readonly Vector4 White = Vector4.One;
+    public static readonly Vector4 ErrorTint = new(1f, 0.45f, 0.42f, 1f);
+
+    // set by the screen's layout
+    public TextAsset? ftlist;
+    public GameObject? statusBulbObj, statusLabelObj, regFormObj, initFormObj, questionFormObj, dealFormObj, aboutView;
+
+    // found on creation
+    public MainController? god;
+    public TPUIForm? regForm, initForm, questionForm, dealForm;
+    public Toggle? mToggle, fToggle;
+    public InputField? nameField, byearField, bmonthField, bdayField;
+    public Button? newFTButton, questionNextButton, beginFTButton, histSeeDealButton;
+    public GameObject? scrollContent, scrollDealsContent;
+    public RectTransform? scrollContentRect, scrollDealsContentRect;
+    public Label? histDealQuestion, histDealName, histDealDate, histDealTime, questionLength, dealName, dealDesc, statusLabel;
+    public InputField? question;
+    public Image? statusBulb;
+    public float scrollHeight, scrollDealsHeight;
+
+    public DealItem? selectedDeal;
+    public CellTP? selectedMft;
+    public TPUIForm? tmpPanel;
+
+    protected override void Awake()
+    {
+        MainController.SetNativeResolution();
+        god = World.FindWithTag(MainController.GodTag)?.GetComponent<MainController>();
+        regForm = regFormObj?.GetComponent<TPUIForm>();
+        initForm = initFormObj?.GetComponent<TPUIForm>();
+        questionForm = questionFormObj?.GetComponent<TPUIForm>();
+        dealForm = dealFormObj?.GetComponent<TPUIForm>();
+        T? In<T>(GameObject? root, string path) where T : Component => root?.Find(path)?.GetComponent<T>();
+        mToggle = In<Toggle>(regFormObj, "MaleToggle");
+        fToggle = In<Toggle>(regFormObj, "FemaleToggle");
+        nameField = In<InputField>(regFormObj, "nameField");
+        byearField = In<InputField>(regFormObj, "byearField");
+        bmonthField = In<InputField>(regFormObj, "bmonthField");
+        bdayField = In<InputField>(regFormObj, "bdayField");
+        newFTButton = In<Button>(initFormObj, "BeginNew");
+        scrollContent = initFormObj?.Find("Scroll View/Viewport/Content");
+        histDealQuestion = In<Label>(initFormObj, "det_text");
+        histDealName = In<Label>(initFormObj, "dealName");
+        histDealDate = In<Label>(initFormObj, "date");
+        histDealTime = In<Label>(initFormObj, "time");
+        histSeeDealButton = In<Button>(initFormObj, "ReadDeal");
+        question = In<InputField>(questionFormObj, "InputField");
+        questionLength = In<Label>(questionFormObj, "textlen");
+        questionNextButton = In<Button>(questionFormObj, "next_button");
+        scrollDealsContent = dealFormObj?.Find("Scroll View/Viewport/Content");
+        dealName = In<Label>(dealFormObj, "deal_name");
+        dealDesc = In<Label>(dealFormObj, "deal_desc");
+        beginFTButton = In<Button>(dealFormObj, "begin_button");
+        statusLabel = statusLabelObj?.GetComponent<Label>();
+        statusBulb = statusBulbObj?.GetComponent<Image>();
+
+        scrollContentRect = scrollContent?.GetComponent<RectTransform>();
+        scrollDealsContentRect = scrollDealsContent?.GetComponent<RectTransform>();
+        scrollHeight = initFormObj?.Find("Scroll View")?.GetComponent<RectTransform>()?.Height ?? 0;
+        scrollDealsHeight = dealFormObj?.Find("Scroll View")?.GetComponent<RectTransform>()?.Height ?? 0;
+        scrollContentRect?.SetHeight(scrollHeight);
+        scrollDealsContentRect?.SetHeight(scrollDealsHeight);
+        foreach (var l in new[] { histDealQuestion, histDealName, histDealDate, histDealTime })
+            if (l != null) l.Text = "";
+
+        foreach (var f in new[] { nameField, byearField, bmonthField, bdayField })
+            if (f != null) f.ValueChanged += _ => InputFieldValueChanged(f);
+        if (question != null)
+        {
+            question.CharacterLimit = QuestionMax;
+            question.ValueChanged += _ => QuestionFieldValueChanged(question);
+        }
+    }
+
+    protected override void Start()
+    {
+        foreach (var f in new[] { regForm, initForm, questionForm, dealForm }) f?.Place();
+        god?.CheckTPStatus();
+        FillMFTList();
+        FillDealsList();
+        if (File.Exists(World.Services.Data.PathOf(SettingsStore.AccountFile))) initForm?.Show();
+        else regForm?.Show();
+    }
+
+    private static void Usable(Button? b, bool on) { if (b != null) b.Interactable = on; }
+
+    // ---- panels ----
+
+    public void NewFTPressed()
+    {
+        initForm?.Hide();
+        questionForm?.Show();
+        tmpPanel = questionForm;
+    }
+
+    public void QuestionNextPressed()
+    {
+        questionForm?.Hide();
+        dealForm?.Show();
+        tmpPanel = dealForm;
+    }
+
+    public void CloseCurPanel()
+    {
+        tmpPanel?.Hide();
+        initForm?.Show();
+        tmpPanel = null;
+    }
+
+    public void ExitButtonPressed() => god?.GoBack();
+
+    /// <summary>Esc: the about view closes, an open panel goes back to the list, the list goes back to the menu.</summary>
+    public void EscapePressed()
+    {
+        if (aboutView != null && aboutView.ActiveSelf) aboutView.SetActive(false);
+        else if (tmpPanel == dealForm && dealForm != null) { dealForm.Hide(); questionForm?.Show(); tmpPanel = questionForm; }
+        else if (tmpPanel != null) CloseCurPanel();
+        else ExitButtonPressed();
+    }
+
+    // ---- registration ----
+
+    public void RegCompletePressed()
+    {
+        string Text(InputField? f) => f?.Text ?? "";
+        static int Num(string s) => int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var v) ? v : -1;
+        bool ok = true;
+        void Check(InputField? f, bool pass)
+        {
+            if (pass) return;
+            ok = false;
+            var img = f?.GetComponent<Image>();
+            if (img != null) img.Color = ErrorTint;
+        }
+        var name = Text(nameField).Trim();
+        string year = Text(byearField), month = Text(bmonthField), day = Text(bdayField);
+        Check(nameField, name.Length >= 2);
+        Check(byearField, year.Length >= 4 && Num(year) >= 1900);
+        Check(bmonthField, month.Length > 0 && Num(month) is >= 1 and <= 12);
+        Check(bdayField, day.Length > 0 && Num(day) is >= 1 and <= 31);
+        if (!ok) return;
+        CreateTPAccount(name, mToggle?.IsOn == true ? "M" : "F", year, month, day);
+        regForm?.Hide();
+        initForm?.Show();
+    }
+
+    public void InputFieldValueChanged(InputField field)
+    {
+        var text = field.Text;
+        // the date fields hold digits only
+        if (field != nameField && text.Any(c => !char.IsAsciiDigit(c))) field.SetTextWithoutNotify(text = new string(text.Where(char.IsAsciiDigit).ToArray()));
+        if (text == "-") field.SetTextWithoutNotify("");
+        var img = field.GetComponent<Image>();
+        if (img != null && img.Color == ErrorTint) img.Color = White;
+    }
+
+    /// <summary>Writes the account once; a name's line breaks and colons would break the key:value lines.</summary>
+    public void CreateTPAccount(string aname, string sex, string year, string month, string day)
+    {
+        if (month.Length == 1) month = "0" + month;
+        if (day.Length == 1) day = "0" + day;
+        var clean = aname.Replace('\n', ' ').Replace('\r', ' ').Replace(':', ' ');
+        var plain = string.Join("\n",
+            "NAME:" + clean, "UID:" + (god?.vendorID ?? ""), "SEX:" + sex, "BYEAR:" + year, "BMONTH:" + month, "BDAY:" + day);
+        try { SettingsStore.WritePlain(SettingsStore.AccountFile, plain); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            World.Services.Log.Error("the account could not be written: " + e.Message);
+        }
+    }
+
+    // ---- question ----
+
+    public void QuestionFieldValueChanged(InputField field)
+    {
+        var text = field.Text;
+        if (text.Contains(':')) field.SetTextWithoutNotify(text = text.Replace(":", ""));
+        if (questionLength != null) questionLength.Text = (QuestionMax - text.Length).ToString(CultureInfo.InvariantCulture);
+        Usable(questionNextButton, text.Length > 0);
+    }
+
+    // ---- spreads ----
+
+    public void FillDealsList()
+    {
+        if (scrollDealsContent == null || ftlist == null) return;
+        var lines = GameUtility.LoadTextFromFile(ftlist).Select(l => l.TrimEnd('\r')).Where(l => l.Length > 0).ToList();
+        int count = lines.Count;
+        scrollDealsContentRect?.SetHeight(50f * count);
+        for (int i = 0; i < count; i++)
+        {
+            var cols = lines[i].Split(';');
+            string Col(int k) => k < cols.Length ? cols[k] : SettingsStore.None;
+            var go = World.Services.Templates.Instantiate("deal_item_pro", World, scrollDealsContent.Transform);
+            go.Transform.LocalScale = Vector3.One;
+            var rt = go.GetComponent<RectTransform>();
+            if (rt != null) rt.AnchoredPosition = new Vector2(0, 25f * count - 25f - 50f * i);
+            var item = go.GetComponent<DealItem>();
+            if (item == null) continue;
+            item.SetDealName(Col(0));
+            item.info.description = Col(1);
+            item.info.infoName = Col(2);
+            item.info.type = DealItem.ItemType.DEAL;
+            item.info.index = i;
+        }
+    }
+
+    public void DealItemSelected(GameObject item)
+    {
+        var deal = item.GetComponent<DealItem>();
+        if (deal == null) return;
+        if (deal != selectedDeal)
+        {
+            selectedDeal?.MakeSelected(false);
+            deal.MakeSelected(true);
+            selectedDeal = deal;
+            Usable(beginFTButton, true);
+        }
+        god?.ParseFT(deal.info.infoName);
+        if (dealName != null) dealName.Text = god?.ftinfo.ftname is { Length: > 0 } t ? t : deal.info.name;
+        if (dealDesc != null) dealDesc.Text = deal.info.description;
+    }
+
+    public void PlayFTPressed()
+    {
+        if (selectedDeal == null || god == null) return;
+        CreateTempFile(question?.Text ?? "", selectedDeal.info.name, selectedDeal.info.infoName);
+        god.currentFTID = god.CreateFTID();
+        god.isTarotPro = true;
+        god.PlayFT();
+    }
+
+    public void CreateTempFile(string q, string title, string spreadName) => ProRequest.CreateTempFile(q, title, spreadName);
+
+    // ---- sent requests ----
+
+    /// <summary>The request records of "white/", as the folder lists them; names that are not request names are skipped.</summary>
+    private List<string> RecordNames()
+    {
+        var dir = World.Services.Data.PathOf(ProRequest.RecordFolder);
+        if (!Directory.Exists(dir)) return new List<string>();
+        return Directory.EnumerateFiles(dir).Select(Path.GetFileName).OfType<string>()
+            .Where(n => n.Contains("MTFT", StringComparison.Ordinal) && SafeNames.IsRequestFileName(n)).ToList();
+    }
+
+    private string RecordPath(string fileName) => World.Services.Data.PathOf(ProRequest.RecordPath(fileName));
+
+    private ProRequest.Record? ReadRecordFile(string fileName)
+    {
+        var lines = GameUtility.LoadTextFromFileDynamic(RecordPath(fileName));
+        return lines == null ? null : ProRequest.ReadRecord(string.Join("\n", lines));
+    }
+
+    public void FillMFTList()
+    {
+        if (scrollContent == null) return;
+        var names = RecordNames();
+        int count = names.Count;
+        float h = Math.Max(scrollHeight, 65f * count);
+        if (65f * count > scrollHeight) scrollContentRect?.SetHeight(h);
+        for (int i = 0; i < count; i++)
+        {
+            var record = ReadRecordFile(names[i]);
+            var go = World.Services.Templates.Instantiate("cellTP", World, scrollContent.Transform);
+            go.Transform.LocalScale = Vector3.One;
+            var rt = go.GetComponent<RectTransform>();
+            if (rt != null) rt.AnchoredPosition = new Vector2(0, h / 2f - 32.5f - 65f * i);
+            var cell = go.GetComponent<CellTP>();
+            if (cell == null) continue;
+            cell.fileName = names[i];
+            if (record == null) continue;
+            cell.question = record.Question.Trim();
+            cell.SetDealName(record.SpreadTitle.Trim());
+            cell.infoName = record.SpreadName;
+            cell.SetDealDate(record.DateText);
+            cell.time = record.TimeText;
+            cell.masterTellings = record.Cards;
+            switch (ProRequest.StatusLetter(record))
+            {
+                case "R": cell.SetStatus(CellTPStatus.READY); break;
+                case "W": cell.SetStatus(CellTPStatus.WAITING); break;
+                case "N": cell.SetStatus(CellTPStatus.NORMAL); break;
+            }
+        }
+    }
+
+    public IEnumerable<CellTP> Cells() =>
+        scrollContent == null ? [] : scrollContent.Transform.Children.Select(t => t.GameObject.GetComponent<CellTP>()).OfType<CellTP>();
+
+    public void MFTItemSelected(GameObject obj)
+    {
+        var cell = obj.GetComponent<CellTP>();
+        if (cell == null) return;
+        if (cell != selectedMft)
+        {
+            selectedMft?.SetTint(White);
+            cell.SetTint(SelectedTint);
+            selectedMft = cell;
+        }
+        Usable(histSeeDealButton, cell.status != CellTPStatus.WAITING);
+        if (cell.infoName.Length > 0) god?.ParseFT(cell.infoName);
+        if (histDealQuestion != null) histDealQuestion.Text = cell.question;
+        if (histDealName != null) histDealName.Text = cell.GetDealName();
+        if (histDealDate != null) histDealDate.Text = cell.GetDealDate();
+        if (histDealTime != null) histDealTime.Text = cell.time;
+    }
+
+    public void ReadMFTPressed()
+    {
+        var cell = selectedMft;
+        if (cell == null || god == null || cell.status == CellTPStatus.WAITING) return;
+        if (cell.status == CellTPStatus.READY && SafeNames.IsRequestFileName(cell.fileName))
+        {
+            var path = RecordPath(cell.fileName);
+            var lines = GameUtility.LoadTextFromFileDynamic(path);
+            try
+            {
+                // the opened record replaces the old one in one step, so a failure leaves the old one whole
+                if (lines != null)
+                    DataFolder.WriteAllTextAtomic(path, string.Join("\n", lines).Replace(ProRequest.StatusKey + ":R", ProRequest.StatusKey + ":N"));
+                var pending = World.Services.Data.PathOf(cell.fileName);
+                if (File.Exists(pending)) File.Delete(pending);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                World.Services.Log.Error("the result could not be marked as opened: " + e.Message);
+            }
+            cell.SetStatus(CellTPStatus.NORMAL);
+        }
+        god.curMFTResults = cell.masterTellings.Select(m => m.Copy()).ToList();
+        god.isResWatching = true;
+        god.PlayFT();
+    }
+
+    public void RefreshReadiness()
+    {
+        foreach (var cell in Cells().Where(c => c.status == CellTPStatus.WAITING).ToList())
+        {
+            var r = SafeNames.IsRequestFileName(cell.fileName) ? ReadRecordFile(cell.fileName) : null;
+            if (r != null && ProRequest.StatusLetter(r).Contains('R')) cell.SetStatus(CellTPStatus.READY);
+        }
+    }
+
+    // ---- service status and about ----
+
+    public void UpdateStatus(bool flg, string statusString)
+    {
+        if (statusBulb != null) statusBulb.SpriteName = flg ? "status_on" : "status_off";
+        if (flg)
+        {
+            Usable(newFTButton, true);
+            if (MainController.GetSettingForKey(AboutKey, SettingsStore.SettingsFile) == "0") aboutView?.SetActive(true);
+        }
+        if (statusLabel != null) statusLabel.Text = statusString;
+    }
+
+    public void ShowAboutClick() => aboutView?.SetActive(true);
+
+    public void AboutOkClicked()
+    {
+        MainController.SetSettingForKey(AboutKey, "1", SettingsStore.SettingsFile);
+        aboutView?.SetActive(false);
+    }
+}
