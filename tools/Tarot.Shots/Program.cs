@@ -6,7 +6,7 @@ using Tarot.Game.Menu;
 
 // Puts the real application into a given state and lets the desktop host save a screenshot of it, for review:
 //   dotnet run --project tools/Tarot.Shots -- SCENARIO --data DIR --size 1280x720 --screenshot OUT.png --after 3
-// Scenarios: menu, details, history, settings, rate, pro_ready, daycard.
+// Scenarios: menu, details, history, settings, rate, pro_ready, pro (the professional screen with two requests), daycard.
 // gallery (the deck list), gallery_deck (a deck's grid), gallery_card (a card chosen), gallery_zoom (the card zoomed
 // and turned a little), gallery_small and gallery_big (a card at the smallest and largest text size).
 // reading2d (a Celtic cross being laid on the flat table), reading2d_text (a card of it read from the history),
@@ -89,6 +89,12 @@ sealed class Director(string scenario) : Component
     protected override void Update()
     {
         _t += World.Time.DeltaTime;
+        if (scenario == "pro" && _step == 1 && _t > 2f
+            && World.FindWithTag("tpcontroller")?.GetComponent<Tarot.Game.Pro.TPController>() is { } tp && tp.Cells().Any())
+        {
+            _step = 2;
+            tp.MFTItemSelected(tp.Cells().First().GameObject);
+        }
         var ui = World.FindWithTag("uicontroller")?.GetComponent<MMUIController>();
         if (ui == null) return;
         if (_step == 0 && _t > 0.5f)
@@ -121,6 +127,10 @@ sealed class Director(string scenario) : Component
                     god.CheckNew();
                     god.DaycardCurNumCallback(1);
                     break;
+                case "pro":
+                    WriteProRequests(World.Services.Data.Root);
+                    Tarot.Game.App.MainController.instance!.GoPro();
+                    break;
                 case "daycard":
                     WriteDayCard(World.Services.Data.Root);
                     Tarot.Game.App.MainController.instance!.GoDaycard();
@@ -132,6 +142,20 @@ sealed class Director(string scenario) : Component
             _step = 2;
             if (scenario == "history") ui.ShownEntries()[0].ItemClicked();
         }
+    }
+
+    /// <summary>The professional screen's profile and two sent requests: one answered, one still waiting.</summary>
+    private static void WriteProRequests(string data)
+    {
+        Tarot.Game.App.SettingsStore.WritePlain("tpaccount.txt", "NAME:Анна\nUID:shot\nSEX:F\nBYEAR:1990\nBMONTH:05\nBDAY:03");
+        var white = Path.Combine(data, "white");
+        Directory.CreateDirectory(white);
+        File.WriteAllText(Path.Combine(white, "MTFT_shot_1.txt"),
+            "##&&**Анна, 36 лет(1990/05/03), Женщина;2026;12;20;18;30\nВопрос: Сложится ли переезд в новый город?\n" +
+            "Выбранный расклад: Три карты@ft_three_cards\n1.Прошлое<1,0,0<(Маг, Прямое):текст\nСтатус:R##&&**");
+        File.WriteAllText(Path.Combine(white, "MTFT_shot_2.txt"),
+            "##&&**Анна, 36 лет(1990/05/03), Женщина;2026;12;22;9;05\nВопрос: Что ждёт меня на новой работе?\n" +
+            "Выбранный расклад: Подкова@ft_horseshoe\n1.Прошлое<>():\nСтатус:W##&&**");
     }
 
     private static void WriteDayCard(string data)

@@ -20,7 +20,7 @@ public static class ProScreen
 {
     public const string CatalogueResource = "ftlist_pro";
     public const string AboutResource = "tp_about";
-    private const float PanelW = 1120, PanelH = 540, ListW = 500, ListH = 400;
+    private const float PanelW = 1120, PanelH = 560, ListW = 500, ListH = 400;
 
     public static void Build(World world)
     {
@@ -157,7 +157,7 @@ public static class ProScreen
     {
         var f = Form(stage, "InitForm");
         Caption(f, "head", TopLeft, new Vector2(36, -20), new Vector2(ListW, 40), "Ваши вопросы мастеру", 24, PaleGold, TitleFont, FontStyle.Bold);
-        ScrollList(f, new Vector2(36, -70));
+        ScrollList(f, new Vector2(36, -64));
 
         float x = 36 + ListW + 40, w = PanelW - x - 36;
         Caption(f, "detCaption", TopLeft, new Vector2(x, -20), new Vector2(w, 40), "Подробности", 24, PaleGold, TitleFont, FontStyle.Bold);
@@ -167,9 +167,9 @@ public static class ProScreen
         var q = Rect(f, "det_text", TopLeft, new Vector2(x, -150), new Vector2(w, 260), TopLeft);
         Label(q, "", 19, Ivory, TextFont, FontStyle.Italic);
 
-        var read = Button(f, "ReadDeal", TopLeft, new Vector2(x, -420), new Vector2(240, 48), null, "Открыть ответ", c.ReadMFTPressed, 18, gold: true);
+        var read = Button(f, "ReadDeal", TopLeft, new Vector2(x, -416), new Vector2(240, 48), null, "Открыть ответ", c.ReadMFTPressed, 18, gold: true);
         read.Interactable = false;
-        Button(f, "Refresh", TopLeft, new Vector2(x + 256, -420), new Vector2(180, 48), null, "Обновить", c.RefreshReadiness, 17);
+        Button(f, "Refresh", TopLeft, new Vector2(x + 256, -416), new Vector2(180, 48), null, "Обновить", c.RefreshReadiness, 17);
         var begin = Button(f, "BeginNew", BottomLeft, new Vector2(36, 30), new Vector2(ListW, 52), null, "Задать новый вопрос", c.NewFTPressed, 20, gold: true);
         begin.Interactable = false;
         return f;
@@ -203,7 +203,7 @@ public static class ProScreen
         var f = Form(stage, "DealForm");
         CloseButton(f, c);
         Caption(f, "head", TopLeft, new Vector2(36, -20), new Vector2(ListW, 40), "Расклад для мастера", 24, PaleGold, TitleFont, FontStyle.Bold);
-        ScrollList(f, new Vector2(36, -70));
+        ScrollList(f, new Vector2(36, -64));
         float x = 36 + ListW + 40, w = PanelW - x - 80;
         Caption(f, "deal_name", TopLeft, new Vector2(x, -70), new Vector2(w, 40), "", 24, PaleGold, TitleFont, FontStyle.Bold);
         var desc = Rect(f, "deal_desc", TopLeft, new Vector2(x, -120), new Vector2(w, 300), TopLeft);
