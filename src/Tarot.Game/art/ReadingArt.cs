@@ -8,7 +8,7 @@ namespace Tarot.Game.Art;
 /// with a gilded embroidered border), the turning marker of a free position, and the hourglass shown while a
 /// reading is being sent.
 /// </summary>
-public sealed class ReadingArt : ISpriteProvider
+public sealed class ReadingArt : PaintedSprites
 {
     public const string Cloth = "rd_cloth";
     public const string Marker = "rd_marker";
@@ -16,43 +16,12 @@ public sealed class ReadingArt : ISpriteProvider
 
     public static readonly ReadingArt Shared = new();
 
-    private delegate void Painter(SKCanvas c, int w, int h);
-
-    private readonly Dictionary<string, (int W, int H, Painter Paint)> _sprites;
-    private readonly Dictionary<string, PixelImage> _cache = new();
-    private readonly object _gate = new();
 
     private ReadingArt()
     {
-        _sprites = new()
-        {
-            [Cloth] = (1240, 600, PaintCloth),
-            [Marker] = (128, 128, PaintMarker),
-            [Hourglass] = (64, 64, PaintHourglass),
-        };
-    }
-
-    public bool TryGetSize(string name, out int width, out int height)
-    {
-        if (_sprites.TryGetValue(name, out var s))
-        {
-            (width, height) = (s.W, s.H);
-            return true;
-        }
-        (width, height) = (0, 0);
-        return false;
-    }
-
-    public PixelImage? LoadPixels(string name)
-    {
-        if (!_sprites.TryGetValue(name, out var s)) return null;
-        lock (_gate)
-        {
-            if (_cache.TryGetValue(name, out var cached)) return cached;
-            var img = UiArt.ToPixels(s.W, s.H, (c, w, h) => s.Paint(c, w, h));
-            _cache[name] = img;
-            return img;
-        }
+        Add(Cloth, 1240, 600, PaintCloth);
+        Add(Marker, 128, 128, PaintMarker);
+        Add(Hourglass, 64, 64, PaintHourglass);
     }
 
     private static SKPaint Fill(SKColor c) => new() { Color = c, IsAntialias = true, Style = SKPaintStyle.Fill };

@@ -7,7 +7,7 @@ namespace Tarot.Game.Art;
 /// The interface's own pictures (buttons, tabs, check boxes, panels, icons, the menu background), painted on first
 /// use in the style of the decks: dark aubergine, warm gold and ivory.
 /// </summary>
-public sealed class UiArt : ISpriteProvider
+public sealed class UiArt : PaintedSprites
 {
     public static readonly SKColor Night = new(0x14, 0x10, 0x1a);
     public static readonly SKColor Plum = new(0x2a, 0x1f, 0x33);
@@ -19,93 +19,35 @@ public sealed class UiArt : ISpriteProvider
 
     private readonly string? _fonts;
     private readonly Dictionary<string, SKTypeface> _faces = new();
-    private readonly Dictionary<string, PixelImage> _cache = new();
-    private readonly object _gate = new();
-
-    private delegate void Painter(SKCanvas c, int w, int h);
-
-    private readonly Dictionary<string, (int W, int H, Painter Paint)> _sprites;
 
     public UiArt(string? fontsFolder)
     {
         _fonts = fontsFolder;
-        _sprites = new()
-        {
-            ["mm_play_button"] = (320, 64, (c, w, h) => GoldButton(c, w, h, "Разложить карты", Icon.Play)),
-            ["mm_watch_button"] = (320, 64, (c, w, h) => GoldButton(c, w, h, "Открыть расклад", Icon.Eye)),
-            ["mm_deals_button"] = (200, 52, (c, w, h) => Tab(c, w, h, "Расклады", false)),
-            ["mm_deals_button_hl"] = (200, 52, (c, w, h) => Tab(c, w, h, "Расклады", true)),
-            ["mm_history_button"] = (200, 52, (c, w, h) => Tab(c, w, h, "История", false)),
-            ["mm_history_button_hl"] = (200, 52, (c, w, h) => Tab(c, w, h, "История", true)),
-            ["checkbox0"] = (44, 44, (c, w, h) => CheckBox(c, w, h, false)),
-            ["checkbox1"] = (44, 44, (c, w, h) => CheckBox(c, w, h, true)),
-            ["ui_panel"] = (96, 96, Panel),
-            ["ui_item"] = (96, 56, Item),
-            ["ui_item_glass"] = (96, 56, GlassItem),
-            ["ui_header"] = (96, 32, Header),
-            ["ui_button"] = (96, 48, (c, w, h) => PlainButton(c, w, h, false)),
-            ["ui_button_gold"] = (96, 48, (c, w, h) => PlainButton(c, w, h, true)),
-            ["ui_glow"] = (128, 128, Glow),
-            ["ui_star"] = (64, 64, (c, w, h) => StarIcon(c, w, h, PaleGold)),
-            ["ui_background"] = (1280, 720, Background),
-            ["ui_icon_settings"] = (64, 64, (c, w, h) => IconOnly(c, w, h, Icon.Gear)),
-            ["ui_icon_gallery"] = (64, 64, (c, w, h) => IconOnly(c, w, h, Icon.Cards)),
-            ["ui_icon_daycard"] = (64, 64, (c, w, h) => IconOnly(c, w, h, Icon.Sun)),
-            ["ui_icon_wish"] = (64, 64, (c, w, h) => IconOnly(c, w, h, Icon.Star)),
-            ["ui_icon_pro"] = (64, 64, (c, w, h) => IconOnly(c, w, h, Icon.Eye)),
-            ["ui_icon_close"] = (64, 64, (c, w, h) => IconOnly(c, w, h, Icon.Close)),
-            ["ui_icon_info"] = (64, 64, (c, w, h) => IconOnly(c, w, h, Icon.Info)),
-            ["ui_icon_rate"] = (64, 64, (c, w, h) => IconOnly(c, w, h, Icon.Heart)),
-        };
-    }
-
-    public IEnumerable<string> Names => _sprites.Keys;
-
-    public bool TryGetSize(string name, out int width, out int height)
-    {
-        if (_sprites.TryGetValue(name, out var s))
-        {
-            (width, height) = (s.W, s.H);
-            return true;
-        }
-        (width, height) = (0, 0);
-        return false;
-    }
-
-    public PixelImage? LoadPixels(string name)
-    {
-        if (!_sprites.TryGetValue(name, out var s)) return null;
-        lock (_gate)
-        {
-            if (_cache.TryGetValue(name, out var cached)) return cached;
-        }
-        // painted outside the lock so that several pictures can be painted at once
-        var img = Render(s.W, s.H, s.Paint);
-        lock (_gate)
-        {
-            if (_cache.TryGetValue(name, out var other)) return other;
-            _cache[name] = img;
-            return img;
-        }
-    }
-
-    private static PixelImage Render(int w, int h, Painter paint) => ToPixels(w, h, (c, pw, ph) => paint(c, pw, ph));
-
-    /// <summary>Paints a picture on a transparent canvas and reads it back as straight-alpha RGBA.</summary>
-    public static PixelImage ToPixels(int w, int h, Action<SKCanvas, int, int> paint)
-    {
-        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        using var surface = SKSurface.Create(info);
-        var c = surface.Canvas;
-        c.Clear(SKColors.Transparent);
-        paint(c, w, h);
-        c.Flush();
-        var bytes = new byte[w * h * 4];
-        unsafe
-        {
-            fixed (byte* p = bytes) surface.ReadPixels(info, (IntPtr)p, w * 4, 0, 0);
-        }
-        return new PixelImage(w, h, bytes);
+        Add("mm_play_button", 320, 64, (c, w, h) => GoldButton(c, w, h, "Разложить карты", Icon.Play));
+        Add("mm_watch_button", 320, 64, (c, w, h) => GoldButton(c, w, h, "Открыть расклад", Icon.Eye));
+        Add("mm_deals_button", 200, 52, (c, w, h) => Tab(c, w, h, "Расклады", false));
+        Add("mm_deals_button_hl", 200, 52, (c, w, h) => Tab(c, w, h, "Расклады", true));
+        Add("mm_history_button", 200, 52, (c, w, h) => Tab(c, w, h, "История", false));
+        Add("mm_history_button_hl", 200, 52, (c, w, h) => Tab(c, w, h, "История", true));
+        Add("checkbox0", 44, 44, (c, w, h) => CheckBox(c, w, h, false));
+        Add("checkbox1", 44, 44, (c, w, h) => CheckBox(c, w, h, true));
+        Add("ui_panel", 96, 96, Panel);
+        Add("ui_item", 96, 56, Item);
+        Add("ui_item_glass", 96, 56, GlassItem);
+        Add("ui_header", 96, 32, Header);
+        Add("ui_button", 96, 48, (c, w, h) => PlainButton(c, w, h, false));
+        Add("ui_button_gold", 96, 48, (c, w, h) => PlainButton(c, w, h, true));
+        Add("ui_glow", 128, 128, Glow);
+        Add("ui_star", 64, 64, (c, w, h) => StarIcon(c, w, h, PaleGold));
+        Add("ui_background", 1280, 720, Background);
+        Add("ui_icon_settings", 64, 64, (c, w, h) => IconOnly(c, w, h, Icon.Gear));
+        Add("ui_icon_gallery", 64, 64, (c, w, h) => IconOnly(c, w, h, Icon.Cards));
+        Add("ui_icon_daycard", 64, 64, (c, w, h) => IconOnly(c, w, h, Icon.Sun));
+        Add("ui_icon_wish", 64, 64, (c, w, h) => IconOnly(c, w, h, Icon.Star));
+        Add("ui_icon_pro", 64, 64, (c, w, h) => IconOnly(c, w, h, Icon.Eye));
+        Add("ui_icon_close", 64, 64, (c, w, h) => IconOnly(c, w, h, Icon.Close));
+        Add("ui_icon_info", 64, 64, (c, w, h) => IconOnly(c, w, h, Icon.Info));
+        Add("ui_icon_rate", 64, 64, (c, w, h) => IconOnly(c, w, h, Icon.Heart));
     }
 
     private SKTypeface Face(string file)
