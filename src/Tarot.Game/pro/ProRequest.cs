@@ -49,13 +49,20 @@ public static class ProRequest
 
     // ---- starting ----
 
-    /// <summary>Whole years between the birth date and today, from the dates written as yyyyMMdd numbers.</summary>
+    /// <summary>
+    /// Whole years between the birth date and today, from the dates written as yyyyMMdd numbers. The birth date must
+    /// be a real date written as four, two and two digits and not after today; anything else (an empty or damaged
+    /// field, which would glue into a small number and give an age near the current year) gives 0.
+    /// </summary>
     public static int Age(DateTime today, string byear, string bmonth, string bday)
     {
         int now = int.Parse(today.ToString("yyyyMMdd", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
-        return long.TryParse(byear + bmonth + bday, NumberStyles.None, CultureInfo.InvariantCulture, out var born) && born <= now
-            ? (int)((now - born) / 10000)
-            : 0;
+        var text = byear + bmonth + bday;
+        if (byear.Length != 4 || bmonth.Length != 2 || bday.Length != 2 ||
+            !DateTime.TryParseExact(text, "yyyyMMdd", CultureInfo.InvariantCulture, DateTimeStyles.None, out _))
+            return 0;
+        int born = int.Parse(text, NumberStyles.None, CultureInfo.InvariantCulture);
+        return born <= now ? (now - born) / 10000 : 0;
     }
 
     /// <summary>"Имя, 34 лет(1990/05/03), Мужчина".</summary>

@@ -12,10 +12,10 @@ public class RequestCycleTests
     private const string Question = "Что меня ждёт?";
 
     /// <summary>An account, a started and completed request for "ft_three_cards" whose positions were filled 2, 3, 1.</summary>
-    private static FakeProReading PrepareRequest(TestApp app)
+    internal static FakeProReading PrepareRequest(TestApp app, string sex = "F")
     {
         var god = app.God;
-        SettingsStore.WritePlain(SettingsStore.AccountFile, $"NAME:Анна\nUID:{god.vendorID}\nSEX:F\nBYEAR:1990\nBMONTH:05\nBDAY:03");
+        SettingsStore.WritePlain(SettingsStore.AccountFile, $"NAME:Анна\nUID:{god.vendorID}\nSEX:{sex}\nBYEAR:1990\nBMONTH:05\nBDAY:03");
         god.ParseFT("ft_three_cards");
         ProRequest.CreateTempFile(Question, "Три карты", "ft_three_cards");
         ProRequest.CompleteTPFile([(10, false, 1), (20, true, 2), (5, false, 0)]);

@@ -34,6 +34,19 @@ public class CardTextsTests
     }
 
     [Fact]
+    public void Card_zero_and_a_stored_index_of_zero_read_their_own_lines()
+    {
+        using var app = TestApp.Start(open: false);
+        app.Services.Text.Add("m_t", Variant());
+        Assert.Equal(app.Services.Text.Load("cn_crd_nc2")!.Split('\n')[0], CardTexts.CardName("cn_crd_nc2", 0));
+        Assert.NotEqual(CardTexts.None, CardTexts.CardName("cn_crd_nc2", 0));
+        Assert.Equal("Карта 0, вариант 0.", CardTexts.Interpretation(0, 0, false, Places("m_t"), [0], new SeededRandom(3)));
+        var drawn = new[] { -1 };
+        Assert.Equal("Карта 0, вариант 0.", CardTexts.Interpretation(0, 0, false, Places("m_t"), drawn, new SeededRandom(3)));
+        Assert.Equal(0, drawn[0]);
+    }
+
+    [Fact]
     public void A_position_keeps_the_alternative_it_drew_and_a_stored_index_is_used_as_is()
     {
         using var app = TestApp.Start(open: false);
