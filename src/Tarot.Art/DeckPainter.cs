@@ -9,12 +9,23 @@ public sealed record CardPicture(int Width, int Height, byte[] Rgba);
 /// <summary>Paints the back and the faces of the decks from the card number and the deck style.</summary>
 public sealed class DeckPainter
 {
-    /// <summary>Bump whenever anything changes how a picture comes out, so cached pictures are repainted.</summary>
-    public const int StyleVersion = 18;
+    /// <summary>Bump whenever anything changes how a picture comes out (a card name file included), so cached pictures are repainted.</summary>
+    public const int StyleVersion = 19;
 
     private readonly FontLibrary _fonts;
+    private readonly CardTitles _titles;
 
-    public DeckPainter(FontLibrary fonts) => _fonts = fonts;
+    /// <summary>Titles come from the name files of the content folder that holds the fonts.</summary>
+    public DeckPainter(FontLibrary fonts) : this(fonts, CardTitles.BesideFonts(fonts.Folder)) { }
+
+    public DeckPainter(FontLibrary fonts, CardTitles titles)
+    {
+        _fonts = fonts;
+        _titles = titles;
+    }
+
+    /// <summary>The title painted on a face of the deck.</summary>
+    public string TitleOf(string prefix, int card) => _titles.Title(prefix, card);
 
     public DeckPainter(string? fontsFolder = null) : this(new FontLibrary(fontsFolder)) { }
 
@@ -33,7 +44,7 @@ public sealed class DeckPainter
         canvas.DrawImage(Backgrounds.For(style, w, h), 0, 0);
         var frame = new Frames(canvas, style, w, h, _fonts);
         if (card == Decks.Back) frame.Back();
-        else frame.Face(card);
+        else frame.Face(card, _titles.Title(prefix, card));
         canvas.Flush();
 
         var rgba = new byte[w * h * 4];

@@ -41,7 +41,7 @@ public sealed partial class Frames
 
     // ------------------------------------------------------------------ faces
 
-    public void Face(int card)
+    public void Face(int card, string title)
     {
         Border();
         using var panel = PanelPath();
@@ -57,7 +57,7 @@ public sealed partial class Frames
         _c.Restore();
         PanelEdge(panel);
         Numeral(card);
-        Title(Decks.CardName(card));
+        Title(title);
         PaperTooth();
     }
 

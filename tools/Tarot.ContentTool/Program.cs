@@ -2,15 +2,20 @@ using System.Text.RegularExpressions;
 using Tarot.Engine.Hosting;
 using Tarot.Engine.Platform;
 using Tarot.Engine.Resources;
+using Tarot.Art;
 using Tarot.Game.App;
+using Tarot.Game.Spreads;
 
-// Content figures: what the catalogue offers and how much text is packaged.
-//   report [--content DIR]   prints the counts; DIR defaults to the content folder found from here.
+// Content figures and checks.
+//   report [--content DIR]   prints the counts and the faults of every content rule;
+//   check [--content DIR]    prints the faults only and exits with 1 when there is any;
+//   kinds [--content DIR]    prints every position with its kind and theme, and the table of kinds.
+// DIR defaults to the content folder found from here.
 
 var command = args.Length > 0 ? args[0] : "";
-if (command != "report")
+if (command is not ("report" or "check" or "kinds"))
 {
-    Console.Error.WriteLine("usage: Tarot.ContentTool report [--content DIR]");
+    Console.Error.WriteLine("usage: Tarot.ContentTool report|check|kinds [--content DIR]");
     return 2;
 }
 string? root = null;
@@ -28,10 +33,22 @@ var data = Directory.CreateTempSubdirectory("tarot-content-");
 try
 {
     var host = new HeadlessHost(new HostOptions { DataFolder = data.FullName, ContentRoot = root, Log = new MemoryLog() });
-    var report = ContentReport.Make(host.Services.Text, host.Services);
     Console.WriteLine($"content: {root}");
-    foreach (var (label, value) in report) Console.WriteLine($"{label,-28}{value,8}");
-    return 0;
+    if (command == "kinds")
+    {
+        ContentReport.Kinds(host.Services);
+        return 0;
+    }
+    if (command == "report")
+        foreach (var (label, value) in ContentReport.Make(host.Services.Text, host.Services)) Console.WriteLine($"{label,-28}{value,8}");
+    var painter = new DeckPainter(new FontLibrary(Path.Combine(root, "fonts")));
+    var rules = ContentCheck.Run(host.Services, painter.TitleOf);
+    foreach (var rule in rules)
+    {
+        Console.WriteLine($"{rule.Name,-40}{(rule.Faults.Count == 0 ? "ok" : rule.Faults.Count + " faults"),10}");
+        foreach (var f in rule.Faults) Console.WriteLine("  " + f);
+    }
+    return command == "check" && rules.Any(r => r.Faults.Count > 0) ? 1 : 0;
 }
 finally
 {
@@ -72,6 +89,23 @@ static partial class ContentReport
             ("text resources", text.Names.Count()),
             ("words", words),
         ];
+    }
+
+    public static void Kinds(Services services)
+    {
+        foreach (var s in ContentCheck.Spreads(services, SpreadCatalogue.ResourceName).DistinctBy(s => s.Entry.DefinitionName))
+        {
+            Console.WriteLine(s.Entry.DefinitionName);
+            foreach (var p in s.Definition.Places)
+            {
+                var kind = PositionKinds.Of(p.name);
+                bool fits = kind.Fit.Contains(p.resFile);
+                Console.WriteLine($"  {p.name,-30} {kind.Id,-15} {p.resFile,-18} {(fits ? "" : "UNFIT")}");
+            }
+        }
+        Console.WriteLine();
+        Console.WriteLine($"{"kind",-15} themes that fit (every other theme is unfit)");
+        foreach (var k in PositionKinds.All) Console.WriteLine($"{k.Id,-15} {string.Join(", ", k.Fit)}");
     }
 
     [GeneratedRegex(@"[\p{L}\p{N}]+(?:[-’'][\p{L}\p{N}]+)*")]
