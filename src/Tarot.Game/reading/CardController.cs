@@ -58,12 +58,26 @@ public sealed class CardController : Component
         uicontroller = ReadingUI.Find(World);
     }
 
+    /// <summary>How long a dropped card may take to come to rest before it is put on its place all the same.</summary>
+    public const float MaxRestWait = 2.4f;
+
+    /// <summary>Height above its marker from which a dropped card falls.</summary>
+    public const float DropHeight = 0.06f;
+
+    private float _restWaited;
+    private int _moveGeneration;
+    private TweenHandle? _focusMove;
+
     protected override void Update()
     {
         if (!queueSleepCheckFlag) return;
-        queueSleepCheck -= World.Time.DeltaTime;
+        float dt = World.Time.DeltaTime;
+        queueSleepCheck -= dt;
+        _restWaited += dt;
         if (queueSleepCheck >= 0) return;
-        if (Body == null || Body.IsSleeping)
+        // a card that keeps rocking on the edge of another is put on its place after a while, so a reading never
+        // waits for ever on a card that will not fall asleep
+        if (Body == null || Body.IsSleeping || _restWaited >= MaxRestWait)
         {
             queueSleepCheckFlag = false;
             CorrectPosition();
@@ -84,15 +98,24 @@ public sealed class CardController : Component
     {
         float t = 0;
         bool first = true;
+        int generation = _moveGeneration;
         while (t <= 1f)
         {
             // the first step runs when the move starts, the others once per frame
             if (!first) yield return null;
             first = false;
+            if (generation != _moveGeneration) yield break; // the card was dropped: it goes where the drop sends it
             t += World.Time.DeltaTime / MathF.Max(duration, 1e-4f);
             float k = Math.Clamp(t, 0f, 1f);
             Transform.Position = Vector3.Lerp(start, end, k * k * (3f - 2f * k));
         }
+    }
+
+    /// <summary>Stops every move of the card that is running: its smooth moves and its tweens.</summary>
+    public void StopMoves()
+    {
+        _moveGeneration++;
+        Tween.Cancel(GameObject);
     }
 
     public void EnablePhysics()
@@ -114,11 +137,18 @@ public sealed class CardController : Component
 
     // ---- the drop ----
 
-    public void CardDown()
+    /// <summary>
+    /// The user lets go of the card over <paramref name="place"/>, the free marker that was lit (none: it was over
+    /// no free marker). The card glides over that marker, falls onto it and settles there; without a marker it turns
+    /// upright and flies back to where it was lifted.
+    /// </summary>
+    public void CardDown(PlaceController? place)
     {
         Model?.SetBool(CardAnimator.IsFlying, false);
-        if (overPlace <= 0)
+        StopMoves();
+        if (place == null || place.isTaken)
         {
+            overPlace = 0;
             Tween.Rotate(GameObject, Quaternion.Identity, 1f);
             Tween.Move(GameObject, inDeckPos, 1f);
             return;
@@ -131,27 +161,19 @@ public sealed class CardController : Component
             boss.topCardIndex--;
             boss.placedCardsIndex.Add(index);
         }
+        finalTablePos = place.Transform.Position;
+        place.isTaken = true;
+        mySpot = place.placeIndex;
+        Tween.Move(GameObject, finalTablePos + new Vector3(0, DropHeight, 0), 0.22f).SetEase(Ease.OutSine).OnComplete(Fall);
+    }
+
+    /// <summary>The card, over its marker, falls under physics; it is watched every 0.2 s until it rests.</summary>
+    private void Fall()
+    {
         EnablePhysics();
         queueSleepCheck = 0.2f;
+        _restWaited = 0;
         queueSleepCheckFlag = true;
-
-        PlaceController? best = null;
-        float bestDistance = 99999f;
-        foreach (var go in World.FindAllWithTag(PlaceController.ObjectTag))
-        {
-            var place = go.GetComponent<PlaceController>();
-            if (place == null || place.isTaken) continue;
-            float d = Vector3.Distance(Transform.Position, go.Transform.Position);
-            if (d < bestDistance)
-            {
-                bestDistance = d;
-                best = place;
-            }
-        }
-        if (best == null) return;
-        finalTablePos = best.Transform.Position;
-        best.isTaken = true;
-        mySpot = best.placeIndex;
     }
 
     public void CorrectPosition()
@@ -180,9 +202,11 @@ public sealed class CardController : Component
             MainController.GameMode.TPRESULT => god!.curMFTResults.FirstOrDefault(r => r.cardPlace == mySpot)?.masterTelling ?? CardTexts.None,
             _ => GiveMeYourText(),
         };
-        ui?.SetUI(GiveMeYourName(), GiveMeYourTitle(), text);
+        ui?.SetUI(GiveMeYourName(), GiveMeYourTitle(), text, isInversed);
         ui?.ShowUIPanel(true);
-        Tween.Move(GameObject, Transform.Position + new Vector3(0, 0.5f, 0), 0.5f).SetEase(Ease.OutBounce).SetDelay(1.5f);
+        // a new move of the card replaces the one running, so a card left quickly does not rise after it was put back
+        _focusMove?.Kill();
+        _focusMove = Tween.Move(GameObject, finalTablePos + new Vector3(0, 0.5f, 0), 0.5f).SetEase(Ease.OutBounce).SetDelay(1.5f);
         Model?.SetBool(CardAnimator.IsFlyUp, true);
         isInFocus = true;
     }
@@ -190,7 +214,8 @@ public sealed class CardController : Component
     public void OutFocus()
     {
         Model?.SetBool(CardAnimator.IsFlyUp, false);
-        Tween.Move(GameObject, finalTablePos, 0.5f).SetEase(Ease.InSine).SetDelay(1f);
+        _focusMove?.Kill();
+        _focusMove = Tween.Move(GameObject, finalTablePos, 0.5f).SetEase(Ease.InSine).SetDelay(1f);
         isInFocus = false;
     }
 

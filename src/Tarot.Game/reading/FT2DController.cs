@@ -16,8 +16,8 @@ namespace Tarot.Game.Reading;
 /// </summary>
 public sealed class FT2DController : Component, IReadingController, IProReadingController
 {
-    public const string TurnHint = "Коснитесь каждой карты, чтобы перевернуть ее";
-    public const string ReadHint = "Теперь вы можете прочитать толкование каждой карты";
+    public const string TurnHint = FTUIController.TurnHint;
+    public const string ReadHint = FTUIController.ReadHint;
     public const string ProNotice =
         "Ваш расклад истолкует профессиональный таролог. Нажмите 'Отправить расклад' в нижней части экрана и в течении 24-х часов вы получите результат.";
 
@@ -95,8 +95,6 @@ public sealed class FT2DController : Component, IReadingController, IProReadingC
             phase = 2;
             flipCount = cardsArray.Count;
             takenCount = cardsArray.Count;
-            // nothing is left to drag: the hint speaks of reading
-            uicontroller?.SetTutorialLabel(ReadHint);
         }
     }
 

@@ -32,9 +32,9 @@ public sealed class FTController : Component, IProReadingController, IReadingCon
     /// <summary>The hint the overlay starts with; the camera's arrival shows it without setting a text of its own.</summary>
     public const string ShuffleText = "Коснитесь стола, чтобы перетасовать колоду";
     public const string StopShuffleText = "Коснитесь еще раз, чтобы остановить тасование";
-    public const string LayOutText = "Перетащите карты из колоды на их места";
-    public const string TurnText = "Коснитесь каждой карты, чтобы перевернуть ее";
-    public const string ReadText = "Теперь вы можете прочитать толкование каждой карты";
+    public const string LayOutText = FTUIController.DragHint;
+    public const string TurnText = FTUIController.TurnHint;
+    public const string ReadText = FTUIController.ReadHint;
 
     public List<MainController.CardPlace> places = new();
     public BoxCollider? crdTouch;
@@ -94,6 +94,7 @@ public sealed class FTController : Component, IProReadingController, IReadingCon
         PositionPlaceZones();
         randomAnswerIndex = Enumerable.Repeat(-1, places.Count).ToArray();
         GenerateCards();
+        SizePlaceZones();
         if (god != null && (god.isResWatching || god.isHistWatching)) RebuildLayout();
     }
 
@@ -114,6 +115,19 @@ public sealed class FTController : Component, IProReadingController, IReadingCon
         }
     }
 
+    /// <summary>The size of a card lying on the table, with the deck's proportions.</summary>
+    public Vector2 CardSize { get; private set; } = new(Reading3DTemplates.CardWidth, Reading3DTemplates.CardWidth * 720f / 420f);
+
+    /// <summary>How far beyond a marker's outline a card shown over the table still counts as over that marker.</summary>
+    public const float DropMargin = 0.05f;
+
+    /// <summary>Every marker outlines a card of the deck's proportions.</summary>
+    private void SizePlaceZones()
+    {
+        foreach (var go in World.FindAllWithTag(PlaceController.ObjectTag))
+            go.GetComponent<PlaceController>()?.SetSize(CardSize);
+    }
+
     public void GenerateCards()
     {
         var info = god?.ftinfo ?? new MainController.FTInfo();
@@ -122,6 +136,7 @@ public sealed class FTController : Component, IProReadingController, IReadingCon
         var left = Enumerable.Range(0, count).ToList();
         var cards = new List<GameObject>(count);
         float aspect = info.cardWidth > 0 ? info.cardHeight / info.cardWidth : 720f / 420f;
+        CardSize = new Vector2(Reading3DTemplates.CardWidth, Reading3DTemplates.CardWidth * aspect);
         for (int i = 0; i < count; i++)
         {
             int k = Random.Range(0, left.Count);
@@ -187,6 +202,13 @@ public sealed class FTController : Component, IProReadingController, IReadingCon
             }
             card.flip();
             placedCardsIndex.Add(card.index);
+        }
+        // the markers of filled positions lie under their cards
+        foreach (var go in World.FindAllWithTag(PlaceController.ObjectTag))
+        {
+            var pc = go.GetComponent<PlaceController>();
+            if (pc != null) pc.isTaken = PlacedCards.Any(c => c.mySpot == pc.placeIndex);
+            if (pc?.isTaken == true && pc.rootObj != null) pc.rootObj.Transform.LocalScale = PlaceController.HiddenScale;
         }
     }
 
@@ -371,12 +393,69 @@ public sealed class FTController : Component, IProReadingController, IReadingCon
             }
             if (pointer == prevPos)
                 card.Transform.Rotation = EulerMath.Slerp(card.Transform.Rotation, Quaternion.Identity, 2f * dt);
+            LightPlaceUnderPointer();
         }
         if (input.PointerUp && holdingCard)
         {
+            LightPlaceUnderPointer();
             HoldingCardDown();
             holdingCard = false;
         }
+    }
+
+    /// <summary>The free marker the held card would land on; at most one is lit at a time.</summary>
+    public PlaceController? LitPlace { get; private set; }
+
+    /// <summary>
+    /// Lights the free marker that the held card is shown over: the one around the point of the table seen under
+    /// the pointer (the card hovers above the table, so the point straight beneath it lies nearer the camera than
+    /// what it covers on the screen). Where two markers' outlines overlap, the nearer centre wins.
+    /// </summary>
+    private void LightPlaceUnderPointer()
+    {
+        var lit = TablePointUnderPointer(out var p) ? FreePlaceAt(p) : null;
+        if (lit != LitPlace)
+        {
+            LitPlace?.Select(false);
+            lit?.Select(true);
+            LitPlace = lit;
+        }
+        if (topCardIndex >= 0) Card(topCardIndex).overPlace = lit != null ? 1 : 0;
+    }
+
+    /// <summary>Where the pointer's ray meets the cloth.</summary>
+    private bool TablePointUnderPointer(out Vector3 point)
+    {
+        var ray = PointerRay();
+        point = default;
+        if (MathF.Abs(ray.Direction.Y) < 1e-6f) return false;
+        float t = -ray.Origin.Y / ray.Direction.Y;
+        if (t <= 0) return false;
+        point = ray.Origin + ray.Direction * t;
+        return true;
+    }
+
+    /// <summary>The free marker whose outline, widened by <see cref="DropMargin"/>, holds a table point; the nearest if several do.</summary>
+    public PlaceController? FreePlaceAt(Vector3 p)
+    {
+        PlaceController? best = null;
+        float bestDistance = float.MaxValue;
+        float hx = CardSize.X / 2 + DropMargin, hz = CardSize.Y / 2 + DropMargin;
+        foreach (var go in placesArray)
+        {
+            var pc = go.GetComponent<PlaceController>();
+            if (pc == null || pc.isTaken) continue;
+            var c = go.Transform.Position;
+            float dx = MathF.Abs(p.X - c.X), dz = MathF.Abs(p.Z - c.Z);
+            if (dx > hx || dz > hz) continue;
+            float d = dx * dx + dz * dz;
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = pc;
+            }
+        }
+        return best;
     }
 
     public void TopCardUp(Vector3 target)
@@ -391,10 +470,14 @@ public sealed class FTController : Component, IProReadingController, IReadingCon
         }
     }
 
+    /// <summary>The held card is let go: it lands on the lit marker, or goes back to the deck when none is lit.</summary>
     public void HoldingCardDown()
     {
+        var target = LitPlace;
+        LitPlace = null;
+        var card = Card(topCardIndex);
+        card.CardDown(target);
         foreach (var go in placesArray) go.GetComponent<PlaceController>()?.hide();
-        Card(topCardIndex).CardDown();
     }
 
     public void CheckPlaces()

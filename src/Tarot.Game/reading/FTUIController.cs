@@ -34,6 +34,8 @@ public static class ReadingUI
 public sealed class FTUIController : Component
 {
     public const string DragHint = "Перетащите карты из колоды на их места";
+    public const string TurnHint = "Коснитесь каждой карты, чтобы перевернуть ее";
+    public const string ReadHint = "Теперь вы можете прочитать толкование каждой карты";
 
     public GameObject? canvas;
     /// <summary>The 3D card in focus; the 3D reading sets it.</summary>
@@ -111,9 +113,16 @@ public sealed class FTUIController : Component
         if (ftText != null)
             ftText.FontSize = font switch { 0 => 22f, 1 => 28f, 2 => 32f, _ => layoutFontSize };
 
-        if (god != null && (god.isHistWatching || god.isResWatching || god.is2D))
+        // a reading can be left from its first frame on, in either view
+        ShowCloseButton(true);
+        if (god != null && (god.isHistWatching || god.isResWatching))
         {
-            ShowCloseButton(true);
+            // a rebuilt layout has nothing left to lay: its hint speaks of reading
+            SetTutorialLabel(ReadHint);
+            ShowCanShuffleLabel(true);
+        }
+        else if (god != null && god.is2D)
+        {
             SetTutorialLabel(DragHint);
             ShowCanShuffleLabel(true);
         }

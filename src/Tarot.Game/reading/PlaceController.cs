@@ -10,25 +10,32 @@ namespace Tarot.Game.Reading;
 public sealed record QuadLook(Vector4 Color, Vector4 OutlineColor);
 
 /// <summary>
-/// A position marker on the table: it spins and grows while a card can be dropped, slows and swells while the
-/// dragged card is over it, and remembers whether its position is taken.
+/// A position marker on the table, the outline of the card that will lie there. It is on the table from the start,
+/// dim and still; it brightens while a card can be dropped, and the one marker the dragged card would land on is
+/// lit (<see cref="Select"/>), which the reading controller decides from where the card is shown. A taken marker
+/// disappears under its card. Markers never turn, so the lit outline is always the place the card lands on.
 /// </summary>
 public sealed class PlaceController : Component
 {
     public const string ObjectTag = "place_zone";
     public static readonly Vector3 ShownScale = new(0.05f);
     public static readonly Vector3 HiddenScale = new(0.0001f);
-    public static readonly Vector3 SelectedScale = new(0.066f);
+    public static readonly Vector3 SelectedScale = new(0.054f);
 
     public int placeIndex;
     public bool isTaken;
+    /// <summary>Shown brightly, ready for a drop (the name is kept from when shown markers also turned).</summary>
     public bool isRotating;
     public QuadLook selMat = new(Vector4.One, Vector4.One);
     public QuadLook unselMat = new(Vector4.One, Vector4.One);
+    /// <summary>The look of a marker while no card is held.</summary>
+    public QuadLook restMat = new(Vector4.One, Vector4.One);
     public GameObject? rootObj;
     public QuadRenderer? quadRenderer;
     public FTController? boss;
-    public float rotSpeed;
+
+    /// <summary>The dragged card would land here.</summary>
+    public bool IsLit { get; private set; }
 
     protected override void Awake()
     {
@@ -36,57 +43,55 @@ public sealed class PlaceController : Component
         quadRenderer = rootObj != null && rootObj.Transform.ChildCount > 0
             ? rootObj.Transform.GetChild(0).GameObject.GetComponent<QuadRenderer>()
             : null;
-        rotSpeed = 2f;
     }
 
     protected override void Start()
     {
         boss = World.FindWithTag(FTController.ObjectTag)?.GetComponent<FTController>();
-        isTaken = false;
         isRotating = false;
+        if (rootObj != null && !isTaken) rootObj.Transform.LocalScale = ShownScale;
+        Apply(restMat);
     }
 
     protected override void Update()
     {
-        if (isRotating && rootObj != null)
-            rootObj.Transform.LocalRotation = rootObj.Transform.LocalRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, rotSpeed * MathF.PI / 180f);
-        if (World.Services.Input.IsKeyHeld(Key.F)) show();
+        if (World.Services.Input.IsKeyHeld(Key.F) && !isTaken) show();
     }
 
+    /// <summary>The size of the quad in table units (the card's size); the template's scale applies on top.</summary>
+    public void SetSize(Vector2 tableSize)
+    {
+        if (quadRenderer != null) quadRenderer.Size = tableSize / ShownScale.X;
+    }
+
+    /// <summary>A card is held: the free marker brightens.</summary>
     public void show()
     {
-        if (rootObj == null) return;
-        Tween.Scale(rootObj, ShownScale, 1f).SetEase(Ease.OutElastic);
+        if (isTaken) return;
         isRotating = true;
+        if (!IsLit) Apply(unselMat);
     }
 
+    /// <summary>No card is held any more: the marker goes back to rest, or under its card when taken.</summary>
     public void hide()
     {
-        if (!isRotating || rootObj == null) return;
-        Tween.Scale(rootObj, HiddenScale, 0.25f).SetEase(Ease.OutSine);
         isRotating = false;
+        IsLit = false;
+        if (rootObj != null)
+        {
+            Tween.Cancel(rootObj);
+            Tween.Scale(rootObj, isTaken ? HiddenScale : ShownScale, isTaken ? 0.25f : 0.15f).SetEase(Ease.OutSine);
+        }
+        if (!isTaken) Apply(restMat);
     }
 
-    private bool Ignores => isTaken || boss == null || !boss.lzActive;
-
-    protected override void OnTriggerEnter(Engine.Physics.Collider other)
+    /// <summary>Lights the marker as the one the dragged card would land on, or puts the light out.</summary>
+    public void Select(bool lit)
     {
-        var card = other.GameObject.GetComponent<CardController>();
-        if (card == null || Ignores) return;
-        rotSpeed = 0.8f;
-        if (rootObj != null) Tween.Scale(rootObj, SelectedScale, 0.2f).SetEase(Ease.OutSine);
-        card.overPlace++;
-        Apply(selMat);
-    }
-
-    protected override void OnTriggerExit(Engine.Physics.Collider other)
-    {
-        var card = other.GameObject.GetComponent<CardController>();
-        if (card == null || Ignores) return;
-        rotSpeed = 2f;
-        if (rootObj != null) Tween.Scale(rootObj, ShownScale, 0.2f).SetEase(Ease.OutSine);
-        card.overPlace--;
-        Apply(unselMat);
+        if (lit == IsLit) return;
+        IsLit = lit;
+        if (rootObj != null) Tween.Scale(rootObj, lit ? SelectedScale : ShownScale, 0.15f).SetEase(Ease.OutSine);
+        Apply(lit ? selMat : isRotating ? unselMat : restMat);
     }
 
     private void Apply(QuadLook look)

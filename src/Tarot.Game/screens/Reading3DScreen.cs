@@ -49,29 +49,30 @@ public static class Reading3DTemplates
         return go;
     }
 
+    /// <summary>
+    /// A position marker: a rounded outline the size of a card, flat on the cloth (the reading gives it the deck's
+    /// proportions). It catches no touches and has no trigger: the reading decides which marker a card is over.
+    /// </summary>
     private static GameObject MakePlaceZone(World world)
     {
         var go = new GameObject("PlaceZone", world) { Tag = PlaceController.ObjectTag };
-        var trigger = go.AddComponent<BoxCollider>();
-        trigger.IsTrigger = true;
-        trigger.Size = new Vector3(0.34f, 0.8f, 0.56f);
-        trigger.Center = new Vector3(0, 0.4f, 0);
         var root = go.CreateChild("Root");
-        root.Transform.LocalScale = PlaceController.HiddenScale;
+        root.Transform.LocalScale = PlaceController.ShownScale;
         var quadGo = root.CreateChild("quad");
         quadGo.Transform.LocalPosition = new Vector3(0, 0.04f, 0);
         var quad = quadGo.AddComponent<QuadRenderer>();
-        quad.Size = new Vector2(7.4f, 11.4f);
-        quad.CornerRadius = 0.8f;
-        quad.OutlineWidth = 0.35f;
+        quad.Size = new Vector2(CardWidth, CardWidth * 720f / 420f) / PlaceController.ShownScale.X;
+        quad.CornerRadius = 0.5f;
+        quad.OutlineWidth = 0.3f;
         quad.Additive = true;
         quad.CastShadows = false;
         quad.Lit = false;
         var pc = go.AddComponent<PlaceController>();
-        pc.unselMat = new QuadLook(new Vector4(0.85f, 0.62f, 0.28f, 0.22f), new Vector4(1f, 0.82f, 0.45f, 0.9f));
-        pc.selMat = new QuadLook(new Vector4(1f, 0.78f, 0.4f, 0.45f), new Vector4(1f, 0.95f, 0.7f, 1f));
-        quad.Color = pc.unselMat.Color;
-        quad.OutlineColor = pc.unselMat.OutlineColor;
+        pc.restMat = new QuadLook(new Vector4(0.55f, 0.40f, 0.20f, 0.10f), new Vector4(0.85f, 0.66f, 0.36f, 0.55f));
+        pc.unselMat = new QuadLook(new Vector4(0.85f, 0.62f, 0.28f, 0.20f), new Vector4(1f, 0.82f, 0.45f, 0.9f));
+        pc.selMat = new QuadLook(new Vector4(1f, 0.86f, 0.5f, 0.55f), new Vector4(1f, 0.97f, 0.8f, 1f));
+        quad.Color = pc.restMat.Color;
+        quad.OutlineColor = pc.restMat.OutlineColor;
         return go;
     }
 }

@@ -45,52 +45,29 @@ public class Reading3DTests
 
     private static FTUIController Ui(TestApp app) => app.World.FindWithTag("uicontroller")!.GetComponent<FTUIController>()!;
 
-    private static Vector2 ScreenOf(TestApp app, Vector3 world)
-    {
-        var cam = app.World.FindWithTag("MainCamera")!.GetComponent<Camera>()!;
-        var p = cam.WorldToScreenPoint(world, 1280, 720);
-        return new Vector2(p.X, p.Y);
-    }
+    private static void Click(TestApp app, Vector3 world) => new Reading3DDriver(app).Click(world);
 
-    private static void Click(TestApp app, Vector3 world)
-    {
-        var p = ScreenOf(app, world);
-        app.Host.Script.Click(p.X, p.Y);
-        app.Host.RunScript(1);
-    }
+    private static void ToLayingOut(TestApp app) => new Reading3DDriver(app).ToLayingOut();
 
-    /// <summary>Shuffles and stops, then waits until the deck lies at the side of the table.</summary>
-    private static void ToLayingOut(TestApp app)
-    {
-        var boss = Boss(app);
-        Assert.True(app.Host.RunUntil(() => boss.phase == 0, 5));
-        Click(app, Vector3.Zero);
-        Assert.True(app.Host.RunUntil(() => boss.phase == 2, 4));
-        Click(app, Vector3.Zero);
-        Assert.True(app.Host.RunUntil(() => boss.phase == 3 && boss.lzActive, 10));
-    }
+    private static PlaceController Marker(TestApp app, int index) => new Reading3DDriver(app).Marker(index);
 
-    private static PlaceController Marker(TestApp app, int index) =>
-        app.World.FindAllWithTag(PlaceController.ObjectTag).Select(g => g.GetComponent<PlaceController>()!).Single(p => p.placeIndex == index);
-
-    /// <summary>Drags the top card from the deck until it hovers over a table point and lets it go there.</summary>
+    /// <summary>Drags the top card from the deck until the pointer shows it over a table point and lets it go there.</summary>
     private static void DragTopCard(TestApp app, Vector3 to)
     {
-        var from = ScreenOf(app, FTController.DeckSide);
-        var target = ScreenOf(app, to + new Vector3(0, 0.3f, 0));
-        app.Host.Script.Press(from.X, from.Y).Idle(20).MoveTo(target.X, target.Y, 40).Idle(20).Release(target.X, target.Y);
-        app.Host.RunScript(1);
+        var d = new Reading3DDriver(app);
+        d.DragTo(d.ScreenOf(to), moveFrames: 40, holdFrames: 20);
     }
 
     private static void LayOutAll(TestApp app)
     {
         var boss = Boss(app);
+        var d = new Reading3DDriver(app);
         for (int i = 0; i < boss.places.Count; i++)
         {
             DragTopCard(app, FTController.TablePoint(boss.places[i].pos));
             int placed = i + 1;
-            Assert.True(app.Host.RunUntil(() => boss.placedCardsIndex.Count == placed && boss.PlacedCards.All(c => !c.queueSleepCheckFlag), 10),
-                $"card {i}: placed {boss.placedCardsIndex.Count}, top {boss.topCardIndex}, over {boss.Card(boss.topCardIndex).overPlace}, block {boss.blockTouch}, holding {boss.holdingCard}, pos {boss.Card(boss.topCardIndex).Transform.Position}, sleeping {string.Join(",", boss.PlacedCards.Select(c => c.queueSleepCheckFlag + "/" + c.Transform.Position))}");
+            Assert.Equal(placed, boss.placedCardsIndex.Count);
+            Assert.True(d.WaitSettled(), $"card {i} settled");
             app.Host.RunSeconds(0.6f);
         }
         Assert.True(app.Host.RunUntil(() => boss.phase == 4, 5));
@@ -171,8 +148,7 @@ public class Reading3DTests
         Assert.Equal([21], boss.placedCardsIndex);
         Assert.True(Marker(app, 1).isTaken);
         Assert.False(Marker(app, 0).isTaken);
-        Assert.True(app.Host.RunUntil(() => !top.queueSleepCheckFlag, 10), "the card came to rest");
-        app.Host.RunSeconds(1.1f);
+        Assert.True(new Reading3DDriver(app).WaitSettled(), "the card came to rest");
         Assert.Equal(1, top.mySpot);
         Assert.True(Vector3.Distance(target, top.Transform.Position) < 1e-3f);
         Assert.True(top.Body!.IsKinematic);

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Tarot.Game.App;
+using Tarot.Game.Reading;
+using Tarot.Game.Tests.TestSupport;
+using static Tarot.Game.App.MainController;
+
+namespace Tarot.Game.Tests.Reading3D;
+
+/// <summary>Dead ends and disagreements of the 3D reading found by trying it as a user would.</summary>
+public class Reading3DFaultTests
+{
+    [Fact]
+    public void A_card_lands_on_the_marker_lit_at_its_release_so_a_celtic_cross_is_always_finished()
+    {
+        using var app = TestApp.Start(seed: 3);
+        var d = Reading3DDriver.Open(app, "ft_celtic_cross");
+        var boss = d.Boss;
+        d.ToLayingOut();
+        var info = app.God.ftinfo;
+        float cardHeight = Tarot.Game.ScreenBuilders.Reading3DTemplates.CardWidth * info.cardHeight / info.cardWidth;
+        for (int i = 0; i < boss.places.Count; i++)
+        {
+            var m = d.MarkerPoint(i);
+            // the last card is let go with the pointer just beyond the far edge of the right column's top marker
+            var target = i == boss.places.Count - 1
+                ? d.ScreenOf(m - new Vector3(0, 0, cardHeight / 2)) + new Vector2(0, 4)
+                : d.ScreenOf(m);
+            var (card, lit) = d.DragTo(target);
+            Assert.Equal([i], lit);
+            Assert.True(d.WaitSettled(), $"card {i} settled");
+            Assert.Equal(i, card.mySpot);
+            Assert.True(Vector3.Distance(m, card.Transform.Position) < 1e-3f, $"card {i} lies at {card.Transform.Position}, its marker at {m}");
+        }
+        Assert.True(app.Host.RunUntil(() => boss.phase == 4, 3), $"phase {boss.phase}");
+        Assert.Equal(FTController.TurnText, d.Ui.tutorText!.Text);
+        d.TurnAll();
+        Assert.Equal(12, File.ReadAllText(app.PathOf("history/HS_0.txt")).Split('\n').Length); // the head, ten cards and the empty piece after the last line break
+    }
+
+    [Theory]
+    [InlineData(-1)] // before the camera has arrived
+    [InlineData(2)] // while the deck is being shuffled
+    public void The_reading_can_be_left_from_its_first_frame_with_the_close_button_or_esc(int phase)
+    {
+        using var app = TestApp.Start();
+        var d = Reading3DDriver.Open(app, "ft_three_cards");
+        var boss = d.Boss;
+        if (phase == 2)
+        {
+            Assert.True(app.Host.RunUntil(() => boss.phase == 0, 5));
+            d.Click(Vector3.Zero);
+            Assert.True(app.Host.RunUntil(() => boss.phase == 2, 4));
+        }
+        Assert.Equal(phase, boss.phase);
+        Assert.True(d.Ui.closeButtonObj!.ActiveSelf);
+        app.Host.Script.KeyPress(Tarot.Engine.Input.Key.Escape);
+        app.Host.RunFrames(3);
+        Assert.Equal(Screens.MainMenu, app.World.CurrentScreen);
+        app.Host.RunSeconds(2); // the shuffle's pending moves and events find no reading
+        Assert.DoesNotContain(app.Log.Lines, l => l.Contains("failed", StringComparison.OrdinalIgnoreCase));
+        Assert.Empty(HistoryRecord.Numbers(app.Services.Data));
+    }
+
+    [Fact]
+    public void A_reading_reopened_from_the_history_speaks_of_reading_and_says_which_cards_are_reversed()
+    {
+        using var app = TestApp.Start();
+        app.God.isHistWatching = true;
+        app.God.curMFTResults = HistoryRecord.Parse(0, "ft_three_cards;1.1.2026.9.5\n7,0,0\n3,1,1\n12,0,2\n".Split('\n'))!.Cards;
+        var d = Reading3DDriver.Open(app, "ft_three_cards", GameMode.HISTORY);
+        app.Host.RunFrames(2);
+        var ui = d.Ui;
+        Assert.Equal((true, FTUIController.ReadHint), (ui.canShuffleLabelObj!.ActiveSelf, ui.tutorText!.Text));
+        app.Host.RunSeconds(2.6f);
+        foreach (var (spot, word) in new[] { (1, "Перевернутое"), (0, "Прямое") })
+        {
+            var card = d.Boss.PlacedCards.Single(c => c.mySpot == spot);
+            d.Click(card.Transform.Position);
+            Assert.True(app.Host.RunUntil(() => ui.PanelShown, 3));
+            Assert.Equal(word, ui.orientationLabel!.Text);
+            ui.BackButtonClicked();
+            app.Host.RunSeconds(0.5f);
+        }
+    }
+}
