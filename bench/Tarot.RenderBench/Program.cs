@@ -6,13 +6,14 @@ using Tarot.RenderBench;
 int warmup = 60, frames = 600;
 string? shot = null;
 float renderScale = 1f;
-bool inset = false;
+bool inset = false, resize = false;
 for (int i = 0; i < args.Length; i++)
 {
     if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i]);
     else if (args[i] == "--screenshot" && i + 1 < args.Length) shot = args[++i];
     else if (args[i] == "--render-scale" && i + 1 < args.Length) renderScale = float.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
     else if (args[i] == "--inset") inset = true;
+    else if (args[i] == "--resize") resize = true;
 }
 if (Environment.GetEnvironmentVariable("DISPLAY") is null or "")
 {
@@ -23,8 +24,9 @@ var data = Path.Combine(Path.GetTempPath(), "tarot-renderbench-" + Environment.P
 using var host = DesktopHost.Create(new DesktopOptions { Width = 1280, Height = 720, VSync = false, Resizable = false, DataFolder = data });
 Showcase.Register(host);
 host.World.OpenScreen(Showcase.Screen);
-if (renderScale != 1f) host.Display.SetResolution((int)(1280 * renderScale), (int)(720 * renderScale), false);
+if (renderScale != 1f) host.Display.SetRenderWidth((int)(host.Display.WindowWidth * renderScale));
 if (inset) Showcase.AddInsetCamera(host.World);
+if (resize) return ResizeBench.Run(host);
 var wall = Stopwatch.StartNew();
 for (int i = 0; i < warmup; i++) host.Frame();
 host.Stats.Clear();

@@ -19,8 +19,15 @@ public sealed class DesktopOptions
     /// </summary>
     public bool? Msaa { get; set; }
     public bool Resizable { get; set; } = true;
-    public int MinWidth { get; set; } = 960;
-    public int MinHeight { get; set; } = 540;
+    public int MinWidth { get; set; } = WindowPlacement.MinWidth;
+    public int MinHeight { get; set; } = WindowPlacement.MinHeight;
+    /// <summary>
+    /// Open at the place and size of the last run (kept in the data folder), or at a size that fits the screen the
+    /// first time, and keep the place on closing. Off: open at <see cref="Width"/> x <see cref="Height"/>.
+    /// </summary>
+    public bool RememberPlacement { get; set; }
+    /// <summary>Open full screen (a borderless window over the screen).</summary>
+    public bool FullScreen { get; set; }
     public string? DataFolder { get; set; }
     public string? ContentRoot { get; set; }
     public ILog? Log { get; set; }
@@ -79,6 +86,8 @@ public sealed class DesktopHost : GameHost, IDisposable
     private bool _disposed;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private double _lastFrameStart = -1;
+    private WindowPlacement? _placement;
+    private string? _placementFile;
 
     private DesktopHost(HostOptions options, RaylibDisplay display) : base(options)
     {
@@ -132,7 +141,57 @@ public sealed class DesktopHost : GameHost, IDisposable
             Input = new RaylibInput(),
             Log = o.Log,
         };
-        return new DesktopHost(options, display);
+        var host = new DesktopHost(options, display);
+        host.PlaceWindow(o);
+        return host;
+    }
+
+    /// <summary>Puts the window where the last run left it, or sizes it to its screen on a first run.</summary>
+    private void PlaceWindow(DesktopOptions o)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        var mp = Raylib.GetMonitorPosition(monitor);
+        int mx = (int)mp.X, my = (int)mp.Y, mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        bool full = o.FullScreen;
+        if (o.RememberPlacement)
+        {
+            _placementFile = Services.Data.PathOf(WindowPlacement.FileName);
+            var place = WindowPlacement.Load(_placementFile);
+            if (place == null)
+            {
+                var (w, h) = WindowPlacement.FitScreen(mw, mh);
+                place = new WindowPlacement(mx + (mw - w) / 2, my + (mh - h) / 2, w, h, false);
+            }
+            place = place.OnScreen(mx, my, mw, mh);
+            Raylib.SetWindowSize(place.Width, place.Height);
+            Raylib.SetWindowPosition(place.X, place.Y);
+            full |= place.FullScreen;
+        }
+        TrackPlacement(); // the windowed place, kept while full screen
+        if (full) _display.SetFullScreen(true);
+    }
+
+    /// <summary>Notes the windowed place and size (not the full-screen ones) for the next run.</summary>
+    private void TrackPlacement()
+    {
+        bool full = _display.FullScreen;
+        if (full || Raylib.IsWindowMinimized())
+        {
+            if (_placement != null && _placement.FullScreen != full) _placement = _placement with { FullScreen = full };
+            return;
+        }
+        var p = Raylib.GetWindowPosition();
+        _placement = new WindowPlacement((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+    }
+
+    private void SavePlacement()
+    {
+        if (_placementFile == null || _placement == null) return;
+        try { _placement.Save(_placementFile); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Services.Log.Error($"the window's place could not be kept: {e.Message}");
+        }
     }
 
     private static void Open(DesktopOptions o, bool msaa)
@@ -163,14 +222,37 @@ public sealed class DesktopHost : GameHost, IDisposable
         Step(dt);
         var t1 = _clock.Elapsed.TotalMilliseconds;
         DrawFrame();
+        TrackPlacement();
         var t2 = _clock.Elapsed.TotalMilliseconds;
         Stats.Add(t1 - t0, t2 - t1, t2 - t0);
         return dt;
     }
 
+    /// <summary>Asks for a new window size, as the user dragging its edge would (the benchmark and tests use it).</summary>
+    public void ResizeWindow(int width, int height)
+    {
+        Raylib.SetWindowSize(width, height);
+        // the window system answers with the new framebuffer size a moment later, as it does for a drag
+        var wait = Stopwatch.StartNew();
+        while ((Raylib.GetRenderWidth() != width || Raylib.GetRenderHeight() != height) && wait.ElapsedMilliseconds < 100)
+        {
+            Raylib.PollInputEvents();
+            if (Raylib.GetRenderWidth() != width || Raylib.GetRenderHeight() != height) Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>
+    /// The window size that the last frame was both laid out at (the UI's screen size) and drawn into (the
+    /// framebuffer's size); null when the two differed, as in the frame between a resize request and the window
+    /// system's answer.
+    /// </summary>
+    public (int Width, int Height)? LastLaidOutSize { get; private set; }
+
     private void DrawFrame()
     {
         int ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
+        LastLaidOutSize = Input.ScreenWidth == ww && Input.ScreenHeight == wh && Raylib.GetRenderWidth() == ww && Raylib.GetRenderHeight() == wh
+            ? (ww, wh) : null;
         _textures.BeginFrame();
         int rw = Math.Max(16, _display.Width), rh = Math.Max(16, _display.Height);
         Raylib.BeginDrawing();
@@ -180,7 +262,7 @@ public sealed class DesktopHost : GameHost, IDisposable
         {
             _scene.Draw(World, ww, wh);
             Rlgl.DrawRenderBatchActive();
-            Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+            Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight()); // the window's framebuffer as it is now, after any resize
             Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, ww, wh, 0, 0, 1));
             Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         }
@@ -236,6 +318,7 @@ public sealed class DesktopHost : GameHost, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        SavePlacement();
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);
         _ui.Dispose();
         _scene.Dispose();
@@ -246,14 +329,36 @@ public sealed class DesktopHost : GameHost, IDisposable
         Raylib.CloseWindow();
     }
 
-    /// <summary>
-    /// The executable's entry: reads "--data DIR", "--size WxH" and "--screenshot FILE --after SECONDS", opens the
-    /// window, lets the game register its screens, opens the first one and runs until the window closes (or the
-    /// screenshot is saved). Returns the process exit code.
-    /// </summary>
-    public static int Run(string[] args, Action<GameHost> setup, string firstScreen)
+    /// <summary>The options that <see cref="Run"/> reads, as "--help" prints them.</summary>
+    public const string OptionsHelp =
+        "  --data DIR                 keep the data folder (settings, history, log) in DIR\n" +
+        "  --size WxH                 open a window of that size (otherwise the last run's place and size)\n" +
+        "  --fullscreen               open full screen (F11 or Alt+Enter switch it at any time)\n" +
+        "  --screenshot FILE          save the window's picture to FILE (PNG) and exit\n" +
+        "  --after SECONDS            when to take that picture (3 unless told)\n" +
+        "  --help                     print these options and exit\n";
+
+    /// <summary>With "--help" (or "-h") among the arguments, prints the usage and the options and answers true.</summary>
+    public static bool PrintedHelp(string[] args, string? usage = null)
     {
-        var o = new DesktopOptions { DataFolder = HostOptions.DataFolderFromArgs(args) };
+        if (!args.Contains("--help") && !args.Contains("-h")) return false;
+        Console.Out.Write((usage ?? "Usage: Tarot [options]") + "\nOptions:\n" + OptionsHelp);
+        return true;
+    }
+
+    /// <summary>
+    /// The executable's entry: reads the options above, opens the window, lets the game register its screens, opens
+    /// the first one and runs until the window closes (or the screenshot is saved). Returns the process exit code.
+    /// </summary>
+    public static int Run(string[] args, Action<GameHost> setup, string firstScreen, string? usage = null)
+    {
+        if (PrintedHelp(args, usage)) return 0;
+        var o = new DesktopOptions
+        {
+            DataFolder = HostOptions.DataFolderFromArgs(args),
+            RememberPlacement = true,
+            FullScreen = args.Contains("--fullscreen"),
+        };
         string? shot = Arg(args, "--screenshot");
         double after = double.TryParse(Arg(args, "--after"), System.Globalization.NumberStyles.Float,
             System.Globalization.CultureInfo.InvariantCulture, out var a) ? a : 3.0;
@@ -261,6 +366,7 @@ public sealed class DesktopHost : GameHost, IDisposable
         {
             o.Width = sw;
             o.Height = sh;
+            o.RememberPlacement = false;
         }
         DesktopHost? host = null;
         try
@@ -306,6 +412,7 @@ public sealed class DesktopHost : GameHost, IDisposable
     {
         w = h = 0;
         var parts = text.ToLowerInvariant().Split('x');
-        return parts.Length == 2 && int.TryParse(parts[0], out w) && int.TryParse(parts[1], out h) && w >= 320 && h >= 200;
+        return parts.Length == 2 && int.TryParse(parts[0], out w) && int.TryParse(parts[1], out h)
+            && w >= WindowPlacement.MinWidth && h >= WindowPlacement.MinHeight && w <= 16384 && h <= 16384;
     }
 }

@@ -46,28 +46,28 @@ internal sealed class RaylibInput : IInputSource
 }
 
 /// <summary>
-/// The monitor's size as the native size, and the size the 3D scene is rendered at, which follows the window
-/// until a size is set.
+/// The monitor's size as the native size, the window's size, and the 3D render size: the window's, or a share of
+/// its width asked for by the frame-rate watcher, with the window's aspect at every size. Full screen is a
+/// borderless window over the monitor, so the monitor's mode is never changed.
 /// </summary>
 internal sealed class RaylibDisplay : IDisplay
 {
-    private int _width, _height;
-    private bool _fixed;
+    private double _share = 1;
 
     public int NativeWidth => Math.Max(1, Raylib.GetMonitorWidth(Raylib.GetCurrentMonitor()));
     public int NativeHeight => Math.Max(1, Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor()));
-    public int Width => _fixed ? _width : Raylib.GetScreenWidth();
-    public int Height => _fixed ? _height : Raylib.GetScreenHeight();
-    public bool FullScreen => Raylib.IsWindowFullscreen();
+    public int WindowWidth => Math.Max(1, Raylib.GetScreenWidth());
+    public int WindowHeight => Math.Max(1, Raylib.GetScreenHeight());
+    public int Width => RenderSize.Scale(WindowWidth, _share);
+    public int Height => RenderSize.Scale(WindowHeight, _share);
+    public bool FullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
 
-    public void SetResolution(int width, int height, bool fullScreen)
+    public void SetRenderWidth(int width) => _share = RenderSize.ShareOf(width, WindowWidth);
+
+    public void SetFullScreen(bool on)
     {
-        _width = Math.Max(16, width);
-        _height = Math.Max(16, height);
-        _fixed = true;
-        if (fullScreen != Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
+        if (on == FullScreen) return;
+        if (Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
+        else Raylib.ToggleBorderlessWindowed();
     }
-
-    /// <summary>Back to following the window.</summary>
-    public void FollowWindow() => _fixed = false;
 }

@@ -79,6 +79,50 @@ public sealed class WindowSmokeTests
         }
     }
 
+    [SkippableFact]
+    public void A_resized_window_is_laid_out_and_drawn_at_its_new_size_on_the_next_frame()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "no DISPLAY: the window test needs an X server (run the tests under xvfb-run)");
+        var dir = Directory.CreateTempSubdirectory("tarot-desktop-").FullName;
+        try
+        {
+            using var host = DesktopHost.Create(new DesktopOptions { Width = 1280, Height = 720, VSync = false, DataFolder = dir });
+            Showcase.Register(host);
+            host.World.OpenScreen(Showcase.Screen);
+            for (int i = 0; i < 20 || (host.PicturesPending && i < 600); i++) host.Frame();
+            foreach (var (w, h) in new[] { (1024, 640), (960, 600) })
+            {
+                host.ResizeWindow(w, h);
+                host.RequestScreenshot(Path.Combine(dir, $"resized-{w}.png"));
+                host.Frame();
+                Assert.Equal((w, h), host.LastLaidOutSize);
+                Assert.Equal((w, h), (host.Display.Width, host.Display.Height)); // the 3D picture follows the window
+                var pixels = host.LastScreenshot!;
+                Assert.Equal((w, h), (pixels.Width, pixels.Height));
+                // the top bar's button sits at the new top-right corner and its caption is drawn there
+                var button = host.World.Find("Canvas/topbar/close")!.GetComponent<RectTransform>()!.WorldBounds;
+                Assert.True(button.X + button.Width <= w && button.Y + button.Height <= h && button.X + button.Width > w - 200);
+                float caption = ShareNear(pixels, button, new Vector4(1f, 0.95f, 0.84f, 1f), 0.2f);
+                var beside = new RectF(button.X - button.Width - 10, button.Y, button.Width, button.Height);
+                Assert.InRange(caption, 0.008f, 0.6f);
+                Assert.True(ShareNear(pixels, beside, new Vector4(1f, 0.95f, 0.84f, 1f), 0.2f) < caption / 3, "the caption's colour shows beside the button");
+            }
+            // full screen is the user's switch, and off again gives the window back its size
+            host.Display.SetFullScreen(true);
+            for (int i = 0; i < 3; i++) host.Frame();
+            Assert.True(host.Display.FullScreen);
+            host.Display.SetFullScreen(false);
+            for (int i = 0; i < 3; i++) host.Frame();
+            Assert.False(host.Display.FullScreen);
+            Assert.Equal((960, 600), (host.WindowWidth, host.WindowHeight));
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
     private static Vector4 At(PixelImage p, int x, int yUp)
     {
         int y = p.Height - 1 - yUp; // rows run top to bottom, the engine's y runs upwards

@@ -72,7 +72,20 @@ public class GameHost
         Current = this;
         World.Current = World;
         Input.BeginFrame();
+        ToggleFullScreenOnKeys(Input, Services.Display);
         World.Step(dt);
+    }
+
+    /// <summary>F11 and Alt+Enter switch full screen on and off; the keys are not seen by the screens.</summary>
+    public static bool ToggleFullScreenOnKeys(InputState input, IDisplay display)
+    {
+        bool alt = input.IsKeyHeld(Key.LeftAlt) || input.IsKeyHeld(Key.RightAlt);
+        bool f11 = input.WasKeyPressed(Key.F11), altEnter = alt && input.WasKeyPressed(Key.Enter);
+        if (!f11 && !altEnter) return false;
+        if (f11) input.ConsumeKey(Key.F11);
+        if (altEnter) input.ConsumeKey(Key.Enter);
+        display.SetFullScreen(!display.FullScreen);
+        return true;
     }
 }
 
@@ -84,6 +97,7 @@ public sealed class HeadlessHost : GameHost
     public HeadlessHost(HostOptions options, ScriptedInput? input = null) : base(WithInput(options, input ??= new ScriptedInput()))
     {
         Script = input;
+        Script.Window = Services.Display;
         World.RethrowComponentErrors = true;
     }
 

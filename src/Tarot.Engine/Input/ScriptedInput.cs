@@ -16,14 +16,17 @@ public sealed class ScriptedInput : IInputSource
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 720;
 
+    /// <summary>When set, the window size comes from this display (a test resizes the window through it).</summary>
+    public Platform.IDisplay? Window { get; set; }
+
     public int Pending => _steps.Count;
 
     public void Poll(InputFrame frame)
     {
         frame.Position = _position;
         frame.Held = _pointerHeld;
-        frame.ScreenWidth = ScreenWidth;
-        frame.ScreenHeight = ScreenHeight;
+        frame.ScreenWidth = Window?.WindowWidth ?? ScreenWidth;
+        frame.ScreenHeight = Window?.WindowHeight ?? ScreenHeight;
         if (_steps.Count > 0) _steps.Dequeue()(frame);
         _position = frame.Position;
         _pointerHeld = frame.Held;

@@ -7,13 +7,13 @@ public interface ILog
     void Error(string line);
 }
 
-/// <summary>Writes to standard error and appends to a log file in the data folder.</summary>
+/// <summary>Appends to a log file in the data folder (and to standard error only when asked: a desktop run keeps its console quiet).</summary>
 public sealed class FileLog : ILog, IDisposable
 {
     private readonly object _gate = new();
     private readonly StreamWriter? _file;
 
-    public FileLog(string? path, bool toStdErr = true)
+    public FileLog(string? path, bool toStdErr = false)
     {
         ToStdErr = toStdErr;
         if (path == null) return;

@@ -3,9 +3,11 @@ using Tarot.Engine.Core;
 namespace Tarot.Game.App;
 
 /// <summary>
-/// Watches the frame rate over windows of 1.5 s and steps the display's render size down by 100 pixels of width
-/// when it is too slow (never below 1024) or up when it is fast (never above the native width), keeping the
-/// aspect ratio. The size in effect before a step is kept in RESOLUTION for the next 3D screen.
+/// Watches the frame rate over windows of 1.5 s and steps the 3D render width down by 100 pixels when it is too
+/// slow (never below 1024, or the window's width when that is smaller) or up when it is fast (never above the
+/// window's width); the height always has the window's aspect. The window and full screen are never touched.
+/// RESOLUTION keeps the render size in effect before the last step, for the next 3D screen, and is written only
+/// when that value changes.
 /// </summary>
 public sealed class DynamicResolution : Component
 {
@@ -48,23 +50,24 @@ public sealed class DynamicResolution : Component
         if (lastFramerate < minFrameRate)
         {
             StoreCurrentSize();
-            int w = display.Width, h = display.Height;
-            int nw = Math.Max(w - 100, 1024);
-            display.SetResolution(nw, (int)((long)h * nw / w), true);
+            int w = display.Width;
+            int nw = Math.Max(w - 100, Math.Min(1024, display.WindowWidth));
+            if (nw != w) display.SetRenderWidth(nw);
         }
-        if (lastFramerate > maxFrameRate && god != null)
+        if (lastFramerate > maxFrameRate)
         {
             StoreCurrentSize();
-            int w = display.Width, h = display.Height;
-            int nw = w + 100;
-            if (nw > god.nativeResWidth) display.SetResolution(god.nativeResWidth, god.nativeResHeight, true);
-            else display.SetResolution(nw, (int)((long)h * nw / w), true);
+            int w = display.Width;
+            int nw = Math.Min(w + 100, display.WindowWidth);
+            if (nw != w) display.SetRenderWidth(nw);
         }
     }
 
     private void StoreCurrentSize()
     {
         var d = World.Services.Display;
-        MainController.SetSettingForKey("RESOLUTION", d.Width + ";" + d.Height, SettingsStore.SettingsFile);
+        var size = d.Width + ";" + d.Height;
+        if (MainController.GetSettingForKey("RESOLUTION", SettingsStore.SettingsFile) != size)
+            MainController.SetSettingForKey("RESOLUTION", size, SettingsStore.SettingsFile);
     }
 }

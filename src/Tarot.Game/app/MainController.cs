@@ -158,7 +158,7 @@ public sealed partial class MainController : Component
         else
         {
             var d = Services.Display;
-            SettingsStore.WritePlain(SettingsStore.SettingsFile, SettingsStore.DefaultSettings(d.Width, d.Height));
+            SettingsStore.WritePlain(SettingsStore.SettingsFile, SettingsStore.DefaultSettings(d.NativeWidth, d.NativeHeight));
             foreach (var folder in new[] { "history", "daycard", "daycard/DC_1", "white" }) data.CreateFolder(folder);
         }
 
@@ -180,8 +180,8 @@ public sealed partial class MainController : Component
         }
         server?.UserExist(vendorID);
         curMFTResults = new List<DealItem.MFTResult>();
-        nativeResWidth = Services.Display.Width;
-        nativeResHeight = Services.Display.Height;
+        nativeResWidth = Services.Display.NativeWidth;
+        nativeResHeight = Services.Display.NativeHeight;
     }
 
     /// <summary>Runs every frame: the check for ready professional results, the 30-second poll of pending
@@ -289,15 +289,23 @@ public sealed partial class MainController : Component
     /// <summary>Asks the main server for the current day-card number.</summary>
     public void CheckDaycard() => server?.GetDCCurNum();
 
-    public static void SetOptimalResolution() => ApplyResolutionSetting("RESOLUTION");
-
-    public static void SetNativeResolution() => ApplyResolutionSetting("NATIVERESOLUTION");
-
-    private static void ApplyResolutionSetting(string key)
+    /// <summary>
+    /// The 3D render size the frame-rate watcher last settled on (setting RESOLUTION), at most the window's width;
+    /// the window itself is never changed.
+    /// </summary>
+    public static void SetOptimalResolution()
     {
-        var size = SettingsStore.GetSize(key);
-        if (size == null) return; // a broken value leaves the display as it is
-        GameContext.Services.Display.SetResolution(size.Value.Width, size.Value.Height, true);
+        var size = SettingsStore.GetSize("RESOLUTION");
+        if (size == null) return; // a broken value leaves the render size as it is
+        var display = GameContext.Services.Display;
+        display.SetRenderWidth(Math.Min(size.Value.Width, display.WindowWidth));
+    }
+
+    /// <summary>The 3D render size back to the window's own.</summary>
+    public static void SetNativeResolution()
+    {
+        var display = GameContext.Services.Display;
+        display.SetRenderWidth(display.WindowWidth);
     }
 
     // ---- settings ----

@@ -87,7 +87,7 @@ public static class SettingsStore
             GameContext.Log.Error($"{filename} could not be decrypted; kept aside as {Path.GetFileName(aside)}");
             if (filename != SettingsFile) return null;
             var d = GameContext.Services.Display;
-            var defaults = DefaultSettings(d.Width, d.Height).Replace("FIRSTLAUNCH:1", "FIRSTLAUNCH:0");
+            var defaults = DefaultSettings(d.NativeWidth, d.NativeHeight).Replace("FIRSTLAUNCH:1", "FIRSTLAUNCH:0");
             WritePlain(filename, defaults);
             return defaults;
         }

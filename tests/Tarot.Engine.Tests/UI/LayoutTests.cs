@@ -24,8 +24,7 @@ public sealed class LayoutTests
     public void Canvas_covers_the_window_and_ui_world_units_are_window_pixels()
     {
         using var ui = new UiFixture();
-        ui.Host.Script.ScreenWidth = 1920;
-        ui.Host.Script.ScreenHeight = 1080;
+        ((Tarot.Engine.Platform.VirtualDisplay)ui.Host.Services.Display).Resize(1920, 1080);
         ui.Host.RunFrames(1);
         Assert.Equal(new Vector2(1280, 720), ui.CanvasRect.Size);
 

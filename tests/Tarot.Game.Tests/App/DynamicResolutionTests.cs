@@ -33,31 +33,56 @@ public class DynamicResolutionTests
         Window(app, 20);
         Assert.Equal((1024, 1822), (app.Display.Width, app.Display.Height));
         Assert.Equal("1024;1822", MainController.GetSettingForKey("RESOLUTION", "settings.txt"));
+        // the window itself is the user's: never resized, never full screen
+        Assert.Equal((1124, 2000, false, 0), (app.Display.WindowWidth, app.Display.WindowHeight, app.Display.FullScreen, app.Display.FullScreenSetCount));
     }
 
     [Fact]
-    public void A_fast_window_steps_up_and_returns_to_the_native_size()
+    public void A_fast_window_steps_up_and_stops_at_the_window_width()
     {
         using var app = TestApp.Start(width: 1600, height: 900);
-        app.Display.SetResolution(1400, 788, true);
+        app.Display.SetRenderWidth(1400);
         var dr = Watch(app);
         Window(app, 60);
         Assert.True(dr.lastFramerate > 58);
         Assert.Equal((1500, 844), (app.Display.Width, app.Display.Height));
-        app.Display.SetResolution(1550, 872, true);
+        app.Display.SetRenderWidth(1550);
         Window(app, 60);
         Assert.Equal((1600, 900), (app.Display.Width, app.Display.Height));
         Assert.Equal("1550;872", MainController.GetSettingForKey("RESOLUTION", "settings.txt"));
+        Window(app, 60);
+        Assert.Equal((1600, 900), (app.Display.Width, app.Display.Height));
+        Assert.Equal(0, app.Display.FullScreenSetCount);
+    }
+
+    [Theory]
+    [InlineData(40)] // between the bounds
+    [InlineData(60)] // fast, already at the window's size
+    [InlineData(20)] // slow, already at the floor
+    public void A_steady_rate_writes_the_setting_at_most_once_and_never_touches_the_window(int fps)
+    {
+        using var app = TestApp.Start(width: 1600, height: 900);
+        if (fps < 25) app.Display.SetRenderWidth(1024);
+        var dr = Watch(app);
+        Window(app, fps);
+        var before = File.ReadAllBytes(app.PathOf("settings.txt"));
+        int renderSets = app.Display.RenderSetCount;
+        for (int i = 0; i < 4; i++) Window(app, fps);
+        Assert.Equal(before, File.ReadAllBytes(app.PathOf("settings.txt")));
+        Assert.Equal(renderSets, app.Display.RenderSetCount);
+        Assert.Equal((1600, 900, false, 0), (app.Display.WindowWidth, app.Display.WindowHeight, app.Display.FullScreen, app.Display.FullScreenSetCount));
     }
 
     [Fact]
-    public void A_rate_between_the_bounds_changes_nothing()
+    public void The_render_size_follows_a_resized_window_at_once_keeping_its_share_of_the_width()
     {
         using var app = TestApp.Start(width: 1600, height: 900);
-        Watch(app);
-        var before = File.ReadAllBytes(app.PathOf("settings.txt"));
-        Window(app, 40);
-        Assert.Equal((1600, 900), (app.Display.Width, app.Display.Height));
-        Assert.Equal(before, File.ReadAllBytes(app.PathOf("settings.txt")));
+        app.Display.SetRenderWidth(1200);
+        app.Display.Resize(1024, 768); // a 4:3 window after a 16:9 one
+        Assert.Equal((768, 576), (app.Display.Width, app.Display.Height));
+        app.Display.Resize(2560, 1440);
+        Assert.Equal((1920, 1080), (app.Display.Width, app.Display.Height));
+        app.Display.SetRenderWidth(99999);
+        Assert.Equal((2560, 1440), (app.Display.Width, app.Display.Height));
     }
 }

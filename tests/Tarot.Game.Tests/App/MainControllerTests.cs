@@ -205,9 +205,14 @@ public class MainControllerTests
         using var app = TestApp.Start(width: 1600, height: 900);
         SetSettingForKey("RESOLUTION", "1200;675", S);
         SetOptimalResolution();
-        Assert.Equal((1200, 675, true), (app.Display.Width, app.Display.Height, app.Display.FullScreen));
+        Assert.Equal((1200, 675, false), (app.Display.Width, app.Display.Height, app.Display.FullScreen));
         SetNativeResolution();
         Assert.Equal((1600, 900), (app.Display.Width, app.Display.Height));
+        // a stored size wider than the window gives the window's own size
+        SetSettingForKey("RESOLUTION", "2560;1440", S);
+        SetOptimalResolution();
+        Assert.Equal((1600, 900), (app.Display.Width, app.Display.Height));
+        Assert.Equal((1600, 900, 0), (app.Display.WindowWidth, app.Display.WindowHeight, app.Display.FullScreenSetCount));
     }
 
     [Fact]

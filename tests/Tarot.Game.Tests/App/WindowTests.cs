@@ -1,0 +1,110 @@
+using Tarot.Engine.Core;
+using Tarot.Engine.Input;
+using Tarot.Engine.UI;
+using Tarot.Game.App;
+using Tarot.Game.Tests.TestSupport;
+
+namespace Tarot.Game.Tests.App;
+
+/// <summary>The window belongs to the user: screens lay out at its size, follow it and never change it.</summary>
+public class WindowTests
+{
+    public static readonly (int W, int H)[] Sizes = [(960, 540), (1280, 720), (1920, 1080), (2560, 1440), (960, 1080)];
+
+    /// <summary>Usable buttons of the open screen (outside scroll views) that the window's edge cuts.</summary>
+    public static List<string> ButtonsOutside(TestApp app)
+    {
+        app.Host.RunFrames(1);
+        int w = app.Display.WindowWidth, h = app.Display.WindowHeight;
+        var outside = new List<string>();
+        foreach (var b in app.World.FindAll<Button>())
+        {
+            if (!b.IsUsable || b.GameObject.IsDestroyed) continue;
+            var rt = b.GameObject.GetComponent<RectTransform>();
+            if (rt == null || InsideScroll(b.GameObject)) continue;
+            var r = rt.WorldBounds;
+            if (r.Width <= 0 || r.Height <= 0) continue;
+            bool away = r.X + r.Width <= 0 || r.Y + r.Height <= 0 || r.X >= w || r.Y >= h; // a panel slid out of view
+            if (!away && (r.X < -0.5f || r.Y < -0.5f || r.X + r.Width > w + 0.5f || r.Y + r.Height > h + 0.5f))
+                outside.Add($"{Path(b.GameObject)} at {r.X:F0},{r.Y:F0} {r.Width:F0}x{r.Height:F0} in {w}x{h}");
+        }
+        return outside;
+    }
+
+    private static bool InsideScroll(GameObject go)
+    {
+        for (var t = go.Transform.Parent; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<ScrollView>() != null) return true;
+        return false;
+    }
+
+    private static string Path(GameObject go) => go.Transform.Parent == null ? go.Name : Path(go.Transform.Parent.GameObject) + "/" + go.Name;
+
+    [Fact]
+    public void F11_and_Alt_Enter_switch_full_screen_and_the_screens_do_not_see_the_keys()
+    {
+        using var app = TestApp.Start(width: 1280, height: 720);
+        app.Display.NativeWidth = 1920;
+        app.Display.NativeHeight = 1080;
+        bool enterSeen = false;
+        var probe = new GameObject("probe", app.World);
+        probe.AddComponent(new KeyProbe(() => enterSeen = true));
+
+        app.Host.Script.KeyPress(Key.F11);
+        app.Host.RunScript(1);
+        Assert.Equal((true, 1920, 1080), (app.Display.FullScreen, app.Display.WindowWidth, app.Display.WindowHeight));
+
+        app.Host.Script.HoldKey(Key.LeftAlt).KeyPress(Key.Enter).ReleaseKey(Key.LeftAlt);
+        app.Host.RunScript(1);
+        Assert.Equal((false, 1280, 720), (app.Display.FullScreen, app.Display.WindowWidth, app.Display.WindowHeight));
+        Assert.False(enterSeen);
+
+        app.Host.Script.KeyPress(Key.Enter); // Enter alone belongs to the screen
+        app.Host.RunScript(1);
+        Assert.True(enterSeen);
+        Assert.False(app.Display.FullScreen);
+    }
+
+    private sealed class KeyProbe(Action enter) : Component
+    {
+        protected override void Update()
+        {
+            if (World.Services.Input.WasKeyPressed(Key.Enter)) enter();
+        }
+    }
+
+    [Fact]
+    public void No_screen_changes_the_window_or_turns_full_screen_on()
+    {
+        using var app = TestApp.Start(width: 1366, height: 768);
+        var god = app.God;
+        Action[] visits =
+        [
+            god.GoGallery, god.GoBack, god.GoPro, god.GoBack, god.GoDaycard, god.GoBack, god.GoWish, god.GoBack,
+            () => { god.ParseFT("ft_three_cards"); god.is2D = false; god.PlayFT(); }, god.GoBack,
+            () => { god.ParseFT("ft_three_cards"); god.is2D = true; god.PlayFT(); }, god.GoBack,
+        ];
+        foreach (var visit in visits)
+        {
+            visit();
+            app.Host.RunSeconds(2f);
+            Assert.Equal((1366, 768, false), (app.Display.WindowWidth, app.Display.WindowHeight, app.Display.FullScreen));
+            Assert.Equal(0, app.Display.FullScreenSetCount);
+        }
+        Assert.Equal((1366, 768), (app.Display.Width, app.Display.Height));
+    }
+
+    [Fact]
+    public void The_menu_follows_a_resized_window_on_the_next_frame()
+    {
+        using var app = TestApp.Start(width: 1280, height: 720);
+        var canvas = app.World.FindAll<Canvas>().First();
+        foreach (var (w, h) in Sizes)
+        {
+            app.Display.Resize(w, h);
+            app.Host.RunFrames(1);
+            var r = canvas.RectTransform.WorldBounds;
+            Assert.Equal((0f, 0f, (float)w, (float)h), (r.X, r.Y, r.Width, r.Height));
+        }
+    }
+}
