@@ -42,7 +42,9 @@ public sealed class DeckCache
         if (cached != null) return cached;
         var pic = _painter.Paint(prefix, card);
         Interlocked.Increment(ref _painted);
-        Write(path, pic);
+        // a folder that takes no writes (full, read-only) still gets its picture, painted again next time
+        try { Write(path, pic); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         return pic;
     }
 
@@ -76,17 +78,27 @@ public sealed class DeckCache
         if (!Decks.IsKnown(prefix)) throw new ArgumentException($"unknown deck prefix '{prefix}'", nameof(prefix));
         int total = Decks.CardCount + 1;
         int done = 0;
-        Parallel.For(0, total, i =>
+        Exception? failed = null;
+        Parallel.For(0, total, (i, loop) =>
         {
             string path = PathFor(prefix, i - 1);
             if (!File.Exists(path) || TryReadHeader(path) == null)
             {
                 var pic = _painter.Paint(prefix, i - 1);
                 Interlocked.Increment(ref _painted);
-                Write(path, pic);
+                try { Write(path, pic); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // no use painting the rest into a folder that takes no writes
+                    Interlocked.CompareExchange(ref failed, e, null);
+                    loop.Stop();
+                    return;
+                }
             }
             progress?.Invoke(Interlocked.Increment(ref done), total);
         });
+        // the first write error as itself, not wrapped, so that callers can tell a full or read-only disk
+        if (failed != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failed);
         RemoveOldVersions(prefix);
     }
 

@@ -38,12 +38,18 @@ public class GameHost
     {
         var data = new DataFolder(options.DataFolder ?? Platform.DataFolder.DefaultRoot());
         var log = options.Log ?? new FileLog(data.PathOf("tarot.log"));
+        if (!data.CheckWritable()) log.Error($"the data folder {data.Root} cannot be written: {data.WriteProblem}; working read-only");
+        else
+        {
+            int stale = data.RemoveStaleTemporaryFiles(StaleTemporaryAge);
+            if (stale > 0) log.Info($"removed {stale} temporary files left by an interrupted write");
+        }
         var input = new InputState { Source = options.Input };
         Services = new Services
         {
             Log = log,
             Data = data,
-            Preferences = new Preferences(data.PathOf("preferences.json"), log),
+            Preferences = new Preferences(data.PathOf("preferences.json"), log, data),
             Display = options.Display ?? new VirtualDisplay(1280, 720),
             Clock = options.Clock ?? new SystemClock(),
             Random = options.Random ?? new CryptoRandom(),
@@ -58,6 +64,9 @@ public class GameHost
         World.AddSystem(new TweenSystem());
         Current = this;
     }
+
+    /// <summary>A temporary file older than this at start belongs to a write that a kill cut short.</summary>
+    public static readonly TimeSpan StaleTemporaryAge = TimeSpan.FromMinutes(5);
 
     /// <summary>The host that is running (one per process at a time).</summary>
     public static GameHost? Current { get; private set; }

@@ -18,6 +18,74 @@ public sealed class DataFolder
 
     public string Root { get; }
 
+    private volatile string? _writeProblem;
+
+    /// <summary>Why the folder cannot be written (the first failed write's message); null while writes succeed.</summary>
+    public string? WriteProblem => _writeProblem;
+
+    /// <summary>Records a failed write; the application goes on read-only and tells the user once.</summary>
+    public void NoteWriteFailure(Exception e) => _writeProblem ??= e.Message;
+
+    /// <summary>
+    /// Writes and removes a small file to learn whether the folder takes writes (a full disk or a read-only folder
+    /// does not); the answer is kept in <see cref="WriteProblem"/>.
+    /// </summary>
+    public bool CheckWritable()
+    {
+        var probe = Path.Combine(Root, ".write-check");
+        try
+        {
+            WriteAllBytesAtomic(probe, "ok"u8.ToArray());
+            File.Delete(probe);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            NoteWriteFailure(e);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Removes the temporary files that writes cut short by a kill left behind: ".name.xxxxxxxx.tmp" beside a file
+    /// written whole, and the deck cache's "name.tdc.x.tmp". Only files older than <paramref name="minAge"/> go, so
+    /// a write in progress is never touched. Returns how many were removed.
+    /// </summary>
+    public int RemoveStaleTemporaryFiles(TimeSpan minAge, DateTime? nowUtc = null)
+    {
+        var limit = (nowUtc ?? DateTime.UtcNow) - minAge;
+        int removed = 0;
+        IEnumerable<string> files;
+        try
+        {
+            files = Directory.EnumerateFiles(Root, "*.tmp", new EnumerationOptions
+            {
+                RecurseSubdirectories = true,
+                MaxRecursionDepth = 4,
+                IgnoreInaccessible = true,
+                AttributesToSkip = FileAttributes.ReparsePoint,
+            }).ToList();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return 0; }
+        foreach (var path in files)
+        {
+            if (!IsLeftoverTemporary(Path.GetFileName(path))) continue;
+            try
+            {
+                if (File.GetLastWriteTimeUtc(path) > limit) continue;
+                File.Delete(path);
+                removed++;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return removed;
+    }
+
+    /// <summary>A name that only an interrupted whole-file write makes.</summary>
+    public static bool IsLeftoverTemporary(string name) =>
+        name.EndsWith(".tmp", StringComparison.Ordinal) &&
+        ((name.StartsWith('.') && name.Length > ".x.12345678.tmp".Length) || name.Contains(".tdc.", StringComparison.Ordinal));
+
     /// <summary>The platform's per-user application data folder for this application.</summary>
     public static string DefaultRoot()
     {

@@ -176,7 +176,12 @@ public static class DeviceIdentity
         Span<byte> bytes = stackalloc byte[16];
         random.Fill(bytes);
         var id = Convert.ToHexString(bytes).ToLowerInvariant();
-        DataFolder.WriteAllTextAtomic(path, id);
+        try { DataFolder.WriteAllTextAtomic(path, id); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // a folder that takes no writes: the identifier holds for this run only
+            data.NoteWriteFailure(e);
+        }
         return id;
     }
 

@@ -7,11 +7,15 @@ public interface ILog
     void Error(string line);
 }
 
-/// <summary>Appends to a log file in the data folder (and to standard error only when asked: a desktop run keeps its console quiet).</summary>
+/// <summary>
+/// Appends to a log file in the data folder (and to standard error only when asked: a desktop run keeps its console
+/// quiet). The log never throws: a file that cannot be written (a full disk, a read-only folder) is closed and the
+/// lines go on to standard error only, when asked.
+/// </summary>
 public sealed class FileLog : ILog, IDisposable
 {
     private readonly object _gate = new();
-    private readonly StreamWriter? _file;
+    private StreamWriter? _file;
 
     public FileLog(string? path, bool toStdErr = false)
     {
@@ -38,14 +42,43 @@ public sealed class FileLog : ILog, IDisposable
     {
         lock (_gate)
         {
-            if (ToStdErr) Console.Error.WriteLine(prefix + line);
-            _file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss} {prefix}{line}");
+            if (ToStdErr)
+            {
+                try { Console.Error.WriteLine(prefix + line); }
+                catch (IOException) { }
+            }
+            if (_file == null) return;
+            try { _file.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss} {prefix}{line}"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            {
+                CloseFile();
+                if (ToStdErr)
+                {
+                    try { Console.Error.WriteLine("error: the log file cannot be written: " + e.Message); }
+                    catch (IOException) { }
+                }
+            }
         }
+    }
+
+    /// <summary>The log file is still being written.</summary>
+    public bool WritesFile
+    {
+        get { lock (_gate) return _file != null; }
+    }
+
+    private void CloseFile()
+    {
+        var f = _file;
+        _file = null;
+        // closing flushes what is buffered, which fails again on a full disk; the handle is released regardless
+        try { f?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
     }
 
     public void Dispose()
     {
-        lock (_gate) _file?.Dispose();
+        lock (_gate) CloseFile();
     }
 }
 

@@ -12,9 +12,12 @@ public sealed class Preferences
     private readonly Dictionary<string, JsonElement> _values = new(StringComparer.Ordinal);
     private readonly ILog? _log;
 
-    public Preferences(string? path, ILog? log = null)
+    private readonly DataFolder? _folder;
+
+    public Preferences(string? path, ILog? log = null, DataFolder? folder = null)
     {
         _path = path;
+        _folder = folder;
         _log = log;
         if (path == null || !File.Exists(path)) return;
         try
@@ -46,10 +49,21 @@ public sealed class Preferences
 
     public void DeleteKey(string key) => _values.Remove(key);
 
-    public void Save()
+    /// <summary>Writes the file; false when it could not be written (logged, the values stay in memory).</summary>
+    public bool Save()
     {
-        if (_path == null) return;
+        if (_path == null) return true;
         var json = JsonSerializer.Serialize(_values, new JsonSerializerOptions { WriteIndented = true });
-        DataFolder.WriteAllTextAtomic(_path, json);
+        try
+        {
+            DataFolder.WriteAllTextAtomic(_path, json);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log?.Error("preferences not saved: " + e.Message);
+            _folder?.NoteWriteFailure(e);
+            return false;
+        }
     }
 }

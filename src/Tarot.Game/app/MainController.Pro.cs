@@ -118,13 +118,16 @@ public sealed partial class MainController
         var text = string.Join("\n", lines);
         try
         {
-            // written whole: a second send with the same id replaces the copy instead of doubling it
+            // written whole: a second send with the same id replaces the copy instead of doubling it. The pending
+            // copy comes first; a kill before its record leaves a copy that the next start removes (never sent).
             DataFolder.WriteAllTextAtomic(data.PathOf(name), text);
+            CrashPoints.Reach("request.copied");
             data.CreateFolder(ProRequest.RecordFolder);
             DataFolder.WriteAllTextAtomic(data.PathOf(ProRequest.RecordPath(name)), text);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            data.NoteWriteFailure(e);
             log.Error("request not sent: " + e.Message);
             FindProReading()?.CancelTP();
             return;
@@ -186,9 +189,10 @@ public sealed partial class MainController
     }
 
     /// <summary>
-    /// Merges the professional's texts (cut at "@") into the request's record and marks it ready. A request id that
-    /// is not a plain id, a request no longer pending (already merged), a missing record or too few texts: nothing
-    /// is written, and a pending request is asked again at the next poll.
+    /// Merges the professional's texts (cut at "@") into the request's record and marks it ready, then removes the
+    /// pending copy. A request id that is not a plain id, a request no longer pending, a missing record or too few
+    /// texts: nothing is written, and a pending request is asked again at the next poll. Only a record still
+    /// waiting is merged: one merged before a kill took the pending copy's removal just loses its pending copy.
     /// </summary>
     public void MTFResultReady(string ftid, string results)
     {
@@ -205,16 +209,48 @@ public sealed partial class MainController
         var record = data.PathOf(ProRequest.RecordPath(name));
         var lines = GameUtility.LoadTextFromFileDynamic(record);
         if (lines == null) return;
+        if (!ProRequest.IsWaiting(lines))
+        {
+            DeleteQuietly(pending);
+            return;
+        }
         var merged = ProRequest.Merge(lines, results);
         if (merged == null)
         {
             log.Error("result dropped: fewer texts than positions");
             return;
         }
-        DataFolder.WriteAllTextAtomic(record, string.Join("\n", merged));
+        try { DataFolder.WriteAllTextAtomic(record, string.Join("\n", merged)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            data.NoteWriteFailure(e);
+            log.Error("result not stored: " + e.Message);
+            return;
+        }
+        CrashPoints.Reach("request.merged");
         DeleteQuietly(pending);
         checkNewTimer = 1;
         checkNewFlag = true;
+    }
+
+    /// <summary>
+    /// At start: finishes what a kill cut short. A pending copy with no record is a send that never went out (the
+    /// upload follows both writes) and is removed; one whose record is no longer waiting was merged and is removed.
+    /// </summary>
+    public void RepairRequests()
+    {
+        var data = Services.Data;
+        foreach (var name in PendingRequestFiles())
+        {
+            if (!SafeNames.IsRequestFileName(name)) continue;
+            var record = data.PathOf(ProRequest.RecordPath(name));
+            string[]? lines;
+            try { lines = File.Exists(record) ? DataFolder.ReadAllText(record).Split('\n') : null; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; }
+            if (lines != null && ProRequest.IsWaiting(lines)) continue;
+            DeleteQuietly(data.PathOf(name));
+            Services.Log.Info(lines == null ? "removed a request copy whose send was cut short" : "removed the copy of a merged request");
+        }
     }
 
     /// <summary>Lights the main menu's notification star when a request record is ready to be opened.</summary>

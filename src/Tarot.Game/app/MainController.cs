@@ -159,8 +159,20 @@ public sealed partial class MainController : Component
         {
             var d = Services.Display;
             SettingsStore.WritePlain(SettingsStore.SettingsFile, SettingsStore.DefaultSettings(d.NativeWidth, d.NativeHeight));
-            foreach (var folder in new[] { "history", "daycard", "daycard/DC_1", "white" }) data.CreateFolder(folder);
+            try
+            {
+                foreach (var folder in new[] { "history", "daycard", "daycard/DC_1", "white" }) data.CreateFolder(folder);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                data.NoteWriteFailure(e);
+                Services.Log.Error("the data folders could not be made: " + e.Message);
+            }
         }
+
+        // what a kill cut short between two writes
+        Reading.HistoryRecord.RepairCounts(Services);
+        RepairRequests();
 
         RefreshMTFHandler ??= RefreshMTF;
         CheckNewHandler ??= CheckNew;

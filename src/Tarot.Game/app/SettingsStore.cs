@@ -63,34 +63,121 @@ public static class SettingsStore
         WritePlain(filename, string.Join("\n", lines));
     }
 
-    /// <summary>Encrypts the whole plain content and writes it as the file's only content.</summary>
-    public static void WritePlain(string filename, string plain) =>
-        DataFolder.WriteAllTextAtomic(PathOf(filename), AesCrypt.Encrypt(plain, MainController.adp));
+    // what could not be written (a full disk, a read-only folder) is kept here for the rest of the run
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Services, Dictionary<string, string>> Unsaved = new();
+
+    private static Dictionary<string, string> UnsavedOf(Services s) => Unsaved.GetOrCreateValue(s);
+
+    /// <summary>
+    /// Encrypts the whole plain content and writes it as the file's only content. A write that fails is logged,
+    /// the data folder is marked read-only, and the content is kept in memory so that the run goes on with it.
+    /// </summary>
+    public static void WritePlain(string filename, string plain)
+    {
+        var path = PathOf(filename);
+        var unsaved = UnsavedOf(GameContext.Services);
+        try
+        {
+            DataFolder.WriteAllTextAtomic(path, AesCrypt.Encrypt(plain, MainController.adp));
+            lock (unsaved) unsaved.Remove(filename);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            lock (unsaved) unsaved[filename] = plain;
+            GameContext.Data.NoteWriteFailure(e);
+            GameContext.Log.Error($"{filename} could not be written: {e.Message}");
+        }
+    }
 
     /// <summary>
     /// The decrypted content of a settings file; null when the file does not exist. A file that cannot be
-    /// decrypted is kept aside under a new name; "settings.txt" is then replaced by the defaults.
+    /// decrypted, or decrypts to something that is not key:value text (another key, a damaged character), is
+    /// copied aside under a new name first; "settings.txt" is then replaced by the defaults, any other file removed.
     /// </summary>
     public static string? ReadPlain(string filename)
     {
         var path = PathOf(filename);
+        var unsaved = UnsavedOf(GameContext.Services);
+        lock (unsaved)
+        {
+            if (unsaved.TryGetValue(filename, out var kept)) return kept;
+        }
         if (!File.Exists(path)) return null;
         var raw = DataFolder.ReadAllText(path);
+        var plain = TryDecrypt(raw);
+        if (plain != null) return plain;
+
+        // the copy aside comes first: a kill before the replacement leaves the file as it was, to be set aside again
+        var aside = path + ".unreadable-" + DateTime.Now.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
         try
         {
-            return AesCrypt.Decrypt(raw, MainController.adp);
+            DataFolder.WriteAllBytesAtomic(aside, File.ReadAllBytes(path));
+            GameContext.Log.Error($"{filename} could not be decrypted; kept aside as {Path.GetFileName(aside)}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // it stays where it is, untouched; this run goes on without it
+            GameContext.Data.NoteWriteFailure(e);
+            GameContext.Log.Error($"{filename} could not be decrypted and could not be kept aside: {e.Message}");
+            if (filename != SettingsFile) return null;
+            var fallback = ReadableDefaults();
+            lock (unsaved) unsaved[filename] = fallback;
+            return fallback;
+        }
+        CrashPoints.Reach("settings.aside");
+        if (filename != SettingsFile)
+        {
+            try { File.Delete(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { GameContext.Data.NoteWriteFailure(e); }
+            return null;
+        }
+        var defaults = ReadableDefaults();
+        WritePlain(filename, defaults);
+        return defaults;
+    }
+
+    // defaults in place of settings that were there before: not a first launch
+    private static string ReadableDefaults()
+    {
+        var d = GameContext.Services.Display;
+        return DefaultSettings(d.NativeWidth, d.NativeHeight).Replace("FIRSTLAUNCH:1", "FIRSTLAUNCH:0");
+    }
+
+    /// <summary>The plain text of a settings file's content; null when it is not a cipher of key:value text.</summary>
+    public static string? TryDecrypt(string raw)
+    {
+        string plain;
+        try
+        {
+            plain = AesCrypt.Decrypt(raw, MainController.adp);
         }
         catch (Exception e) when (e is FormatException or CryptographicException)
         {
-            var aside = path + ".unreadable-" + DateTime.Now.ToString("yyyyMMddHHmmss");
-            File.Move(path, aside, overwrite: true);
-            GameContext.Log.Error($"{filename} could not be decrypted; kept aside as {Path.GetFileName(aside)}");
-            if (filename != SettingsFile) return null;
-            var d = GameContext.Services.Display;
-            var defaults = DefaultSettings(d.NativeWidth, d.NativeHeight).Replace("FIRSTLAUNCH:1", "FIRSTLAUNCH:0");
-            WritePlain(filename, defaults);
-            return defaults;
+            return null;
         }
+        return IsKeyValueText(plain) ? plain : null;
+    }
+
+    /// <summary>
+    /// True for text a settings file can hold: lines of "KEY:value", empty lines allowed. A wrong key or a damaged
+    /// block decrypts to bytes that are not UTF-8 or hold control characters, which this refuses.
+    /// </summary>
+    public static bool IsKeyValueText(string plain)
+    {
+        if (plain.Length == 0) return true;
+        bool anyPair = false;
+        foreach (var c in plain)
+        {
+            if (c == '\uFFFD') return false;
+            if (char.IsControl(c) && c is not ('\n' or '\r' or '\t')) return false;
+        }
+        foreach (var line in plain.Split('\n'))
+        {
+            if (line.Length == 0) continue;
+            int colon = line.IndexOf(':');
+            if (colon > 0) anyPair = true;
+        }
+        return anyPair;
     }
 
     // each bad value is logged once per run

@@ -17,14 +17,11 @@ public static class DeckWarmup
         if (Interlocked.Exchange(ref _started, 1) == 1) return;
         var thread = new Thread(() =>
         {
-            foreach (var prefix in Tarot.Art.Decks.Prefixes)
+            try { WarmAll(provider, log); }
+            catch (Exception e)
             {
-                try { provider.Prepare(prefix); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    log.Error($"deck {prefix} could not be cached: {e.Message}");
-                }
-                Interlocked.Increment(ref _done);
+                // a background warm-up never takes the application down; the decks are painted as they are shown
+                log.Error($"deck warm-up stopped: {e.GetType().Name}: {e.Message}");
             }
         })
         {
@@ -33,5 +30,21 @@ public static class DeckWarmup
             Name = "deck warm-up",
         };
         thread.Start();
+    }
+
+    private static void WarmAll(DeckSpriteProvider provider, ILog log)
+    {
+        foreach (var prefix in Tarot.Art.Decks.Prefixes)
+        {
+            try { provider.Prepare(prefix); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // a full or read-only folder: the decks are painted as they are shown instead
+                log.Error($"deck {prefix} could not be cached: {e.Message}; warm-up stopped");
+                Volatile.Write(ref _done, Tarot.Art.Decks.Prefixes.Count);
+                return;
+            }
+            Interlocked.Increment(ref _done);
+        }
     }
 }

@@ -109,16 +109,26 @@ public abstract class FormServerClient : Component
     {
         while (!pending.IsCompleted) yield return null;
         _outstanding--;
-        var text = pending.Result;
-        if (text.Length == 0) yield break;
+        var tokens = Tokens(pending.Result);
+        if (tokens == null) yield break;
         try
         {
-            Dispatch(text.Split('*'));
+            Dispatch(tokens);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             World.Services.Log.Error(ServerName + " reply could not be handled: " + e.Message);
         }
+    }
+
+    /// <summary>
+    /// A whole reply cut at every "*", after the line breaks that servers end a reply with are taken off its end
+    /// ("upload_mtf*OK\r\n" is an acceptance); null for an empty reply.
+    /// </summary>
+    public static string[]? Tokens(string reply)
+    {
+        var text = reply.TrimEnd('\r', '\n');
+        return text.Length == 0 ? null : text.Split('*');
     }
 
     /// <summary>Acts on a reply whose text was cut at every "*"; token 0 is the keyword.</summary>

@@ -224,6 +224,10 @@ public static class ProRequest
         return merged;
     }
 
+    /// <summary>True for a record still waiting for its result (status W); a merged one is R, an opened one N.</summary>
+    public static bool IsWaiting(string[] lines) =>
+        lines.Length > 0 && lines[^1].StartsWith(StatusKey + ":W", StringComparison.Ordinal);
+
     /// <summary>What the professional reading screen shows of a request record.</summary>
     public sealed record Record(string Year, string Month, string Day, string Hour, string Minute, string Question,
         string SpreadTitle, string SpreadName, List<DealItem.MFTResult> Cards, string Status)

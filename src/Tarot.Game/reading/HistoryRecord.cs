@@ -100,24 +100,99 @@ public static class HistoryRecord
         return sb.ToString();
     }
 
+    /// <summary>The preference that holds the number of the newest record whose use has been counted.</summary>
+    public const string CountedKey = "history_counted";
+
     /// <summary>
-    /// Counts a finished reading of a spread and writes its record: use count + 1 and last use in the
-    /// preferences, the oldest record dropped when more than 50 exist, the new one numbered after the newest.
+    /// Writes the record of a finished reading, numbered after the newest, then counts the use (use count + 1 and
+    /// last use in the preferences) and applies the cap. The record comes first: a kill before the count leaves a
+    /// record that <see cref="RepairCounts"/> counts at the next start. Returns the record's number, or -1 when the
+    /// record could not be written (logged; nothing is counted).
     /// </summary>
     public static int Save(Services services, string spreadName, IEnumerable<(int card, int rndIndex, bool reversed, int place)> cards)
     {
-        var prefs = services.Preferences;
-        int uses = prefs.GetInt(spreadName + "_usecount", 0);
+        var data = services.Data;
         var date = MenuTexts.DateText(services.Clock.Now);
-        prefs.SetInt(spreadName + "_usecount", uses + 1);
-        prefs.SetString(spreadName + "_lastuse", date);
+        int number;
+        try
+        {
+            var numbers = Numbers(data);
+            number = numbers.Count == 0 ? 0 : numbers[^1] + 1;
+            data.CreateFolder(Folder);
+            DataFolder.WriteAllTextAtomic(PathOf(data, number), Format(spreadName, date, cards));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            data.NoteWriteFailure(e);
+            services.Log.Error("history record not written: " + e.Message);
+            return -1;
+        }
+        CrashPoints.Reach("history.counted");
+        var prefs = services.Preferences;
+        Count(prefs, spreadName, date);
+        prefs.SetInt(CountedKey, number);
         prefs.Save();
-
-        var numbers = Numbers(services.Data);
-        int max = numbers.Count == 0 ? -1 : numbers[^1];
-        if (numbers.Count > KeepBeforeWrite) File.Delete(PathOf(services.Data, numbers[0]));
-        int number = max + 1;
-        DataFolder.WriteAllTextAtomic(PathOf(services.Data, number), Format(spreadName, date, cards));
+        ApplyCap(services);
         return number;
+    }
+
+    private static void Count(Preferences prefs, string spreadName, string date)
+    {
+        prefs.SetInt(spreadName + "_usecount", prefs.GetInt(spreadName + "_usecount", 0) + 1);
+        prefs.SetString(spreadName + "_lastuse", date);
+    }
+
+    /// <summary>
+    /// At start: counts the records written after the last counted one (a save cut short between its record and its
+    /// count). A data folder from before this mark is taken as counted.
+    /// </summary>
+    public static void RepairCounts(Services services)
+    {
+        var numbers = Numbers(services.Data);
+        if (numbers.Count == 0) return;
+        var prefs = services.Preferences;
+        if (prefs.HasKey(CountedKey))
+        {
+            int counted = prefs.GetInt(CountedKey, int.MaxValue);
+            if (numbers[^1] <= counted) return;
+            foreach (var n in numbers.Where(n => n > counted))
+            {
+                Record? r;
+                try { r = Read(services.Data, n); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; }
+                if (r == null || r.SpreadName.Length == 0) continue;
+                Count(prefs, r.SpreadName, r.DateText);
+                services.Log.Info("counted history record " + n + " whose count was not saved");
+            }
+        }
+        prefs.SetInt(CountedKey, numbers[^1]);
+        prefs.Save();
+    }
+
+    /// <summary>The most records kept.</summary>
+    public const int Cap = KeepBeforeWrite + 1;
+
+    /// <summary>
+    /// The history cap, in one place: the oldest records beyond <see cref="Cap"/> are removed, however many there
+    /// are. Returns how many went.
+    /// </summary>
+    public static int ApplyCap(Services services)
+    {
+        var numbers = Numbers(services.Data);
+        int removed = 0;
+        for (int i = 0; i < numbers.Count - Cap; i++)
+        {
+            try
+            {
+                File.Delete(PathOf(services.Data, numbers[i]));
+                removed++;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                services.Log.Error("old history record not removed: " + e.Message);
+                break;
+            }
+        }
+        return removed;
     }
 }

@@ -47,6 +47,7 @@ public static class MainMenuScreen
         BuildSettings(canvas, c);
         BuildRatePrompt(canvas, c);
         BuildPrivacy(world, c);
+        StorageNotice.Build(Canvas(world, "NoticeCanvas", sortOrder: 20));
 
         var ui = new GameObject("MMUIController", world) { Tag = "uicontroller" };
         c.ftlist = TextAsset.Load(SpreadCatalogue.ResourceName);

@@ -108,6 +108,44 @@ public class SettingsStoreTests
         Assert.Contains(app.Log.Lines, l => l.Contains("could not be decrypted"));
     }
 
+    [Theory]
+    [InlineData("other key", -1)]
+    [InlineData("changed character", 0)]
+    [InlineData("changed character", 30)]
+    [InlineData("changed character", -6)]
+    public void A_file_that_decrypts_to_no_key_value_text_is_kept_aside_too(string fault, int at)
+    {
+        using var app = TestApp.Start(open: false);
+        var good = AesCrypt.Encrypt("NATIVERESOLUTION:1280;720\nRESOLUTION:1280;720\nVIEWMODE:1\nFIRSTLAUNCH:0\nTUTORIAL:0", TestApp.Password);
+        string damaged;
+        if (fault == "other key") damaged = AesCrypt.Encrypt("VIEWMODE:1\nTUTORIAL:0\nFONTSIZE:2", "Other-password-1");
+        else
+        {
+            var chars = good.ToCharArray();
+            int i = at >= 0 ? at : chars.Length + at;
+            chars[i] = chars[i] == 'A' ? 'B' : 'A';
+            damaged = new string(chars);
+        }
+        File.WriteAllText(app.PathOf(S), damaged);
+        app.World.OpenScreen("main_menu");
+        app.Host.RunFrames(2);
+        Assert.Equal(("0", "1", "0"), (MainController.GetSettingForKey("VIEWMODE", S), MainController.GetSettingForKey("TUTORIAL", S),
+            MainController.GetSettingForKey("FIRSTLAUNCH", S)));
+        Assert.Equal(damaged, File.ReadAllText(Assert.Single(Directory.GetFiles(app.DataDir, "settings.txt.unreadable-*"))));
+        Assert.Contains(app.Log.Lines, l => l.Contains("could not be decrypted"));
+    }
+
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("VIEWMODE:0", true)]
+    [InlineData("NAME:Анна Мария\nUID:abc\nSEX:F\n\nBYEAR:1990", true)]
+    [InlineData("KEY:tab\tand\r\nNEXT:x", true)]
+    [InlineData("no pair here", false)]
+    [InlineData("VIEWMODE:0\u0001", false)]
+    [InlineData("VIEWMODE:\uFFFD", false)]
+    public void Key_value_text_is_told_from_a_wrong_decryption(string plain, bool ok) =>
+        Assert.Equal(ok, SettingsStore.IsKeyValueText(plain));
+
     [Fact]
     public void Writes_leave_no_temporary_files_and_no_byte_order_mark()
     {

@@ -113,6 +113,9 @@ public class RequestCycleTests
     [InlineData("upload_mtf*NO", false, 1)]
     [InlineData("upload_mtf*OK", true, 0)]
     [InlineData(null, true, 0)]
+    [InlineData("upload_mtf*OK\n", true, 0)]
+    [InlineData("upload_mtf*OK\r\n", true, 0)]
+    [InlineData("upload_mtf*NO\r\n", false, 1)]
     public void A_refused_request_is_undone_and_the_send_button_returns(string? reply, bool kept, int cancelled)
     {
         using var reading = new FormPeer();
