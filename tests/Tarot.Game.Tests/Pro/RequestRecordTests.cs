@@ -85,7 +85,7 @@ public class RequestRecordTests
     {
         using var reading = new FormPeer();
         reading.Reply = f => f[0].Value == "check_ft" ? "check_ft*" + Field(f, "ftid") + "*WAITING" : "";
-        using var app = Start(reading: reading, prepare: a => File.WriteAllText(a.PathOf("MTFT_u1_55.txt"), Waiting));
+        using var app = Start(reading: reading, prepare: a => WritePending(a, "MTFT_u1_55.txt"));
 
         Assert.True(Pump(app, () => reading.Commands.Contains("check_ft")));
         // well before the first 30-second poll
@@ -106,6 +106,14 @@ public class RequestRecordTests
         Assert.True(ids.Distinct().Count() > 1);
     }
 
+    /// <summary>A sent request as a send leaves it: the pending copy and its waiting record.</summary>
+    private static void WritePending(TestApp app, string name)
+    {
+        File.WriteAllText(app.PathOf(name), Waiting);
+        Directory.CreateDirectory(app.PathOf("white"));
+        File.WriteAllText(app.PathOf("white/" + name), Waiting);
+    }
+
     [Fact]
     public void Writes_left_unfinished_are_neither_polled_nor_light_the_star()
     {
@@ -114,7 +122,7 @@ public class RequestRecordTests
         var ready = Waiting.Replace("Статус:W", "Статус:R");
         using var app = Start(reading: reading, prepare: a =>
         {
-            File.WriteAllText(a.PathOf("MTFT_u1_55.txt"), Waiting);
+            WritePending(a, "MTFT_u1_55.txt");
             File.WriteAllText(a.PathOf(".MTFT_u1_66.txt.1a2b3c4d.tmp"), Waiting);
             Directory.CreateDirectory(a.PathOf("white"));
             File.WriteAllText(a.PathOf("white/.MTFT_u1_66.txt.1a2b3c4d.tmp"), ready);
