@@ -205,8 +205,8 @@ public sealed class MMUIController : Component, IMainMenu
     public void FillHistoryList()
     {
         var data = World.Services.Data;
-        var numbers = HistoryRecord.Numbers(data);
-        int count = numbers.Count;
+        var entries = HistoryRecord.Entries(data);
+        int count = entries.Count;
         var viewport = historyScrollContent.Transform.Parent!.GameObject.GetComponent<RectTransform>()!;
         float v = viewport.Height;
         float h = count * 120 + 10;
@@ -217,8 +217,9 @@ public sealed class MMUIController : Component, IMainMenu
         // the records that exist, newest first (a gap in the numbers shows no empty entry)
         for (int d = 0; d < count; d++)
         {
-            int number = numbers[count - 1 - d];
-            var lines = GameUtility.LoadTextFromFileDynamic(HistoryRecord.PathOf(data, number));
+            var entry = entries[count - 1 - d];
+            int number = entry.Number;
+            var lines = GameUtility.LoadTextFromFileDynamic(entry.Path);
             var item = templates.Instantiate("hist_item", World, historyScrollContent.Transform);
             Place(item, -6.89f, y);
             var di = item.GetComponent<DealItem>()!;

@@ -199,7 +199,8 @@ public sealed class CardController : Component
         string text = mode switch
         {
             MainController.GameMode.TPFT => ProNotice,
-            MainController.GameMode.TPRESULT => god!.curMFTResults.FirstOrDefault(r => r.cardPlace == mySpot)?.masterTelling ?? CardTexts.None,
+            // the professional's text for this card at this place, never one written for another card
+            MainController.GameMode.TPRESULT => god!.curMFTResults.FirstOrDefault(r => r.cardPlace == mySpot && r.cardNumber == cardNum)?.masterTelling ?? CardTexts.None,
             _ => GiveMeYourText(),
         };
         ui?.SetUI(GiveMeYourName(), GiveMeYourTitle(), text, isInversed);

@@ -44,10 +44,15 @@ public static class CardTexts
         {
             int s = cardNum < 10 ? 1 : 2;
             int stored = mySpot < randomAnswerIndex.Length ? randomAnswerIndex[mySpot] : -1;
+            // a stored line is used only when it is one of this card's lines: an index from a damaged record that
+            // points past the file or at another card's line falls back to the card's first line, and is stored,
+            // so the card shows its own text, the same each time
+            bool fallBack = false;
             if (stored != -1)
             {
-                var line = GetLineFromFile(name, stored);
-                return line == None || line.Length < s ? line : line[s..];
+                if (stored >= 0 && stored < lines.Length && LineCardNumber(lines[stored]) == cardNum)
+                    return lines[stored].Length < s ? "" : lines[stored][s..];
+                fallBack = true;
             }
             var collected = new List<string>();
             int j = 0;
@@ -58,7 +63,7 @@ public static class CardTexts
                 else if (collected.Count > 0) break;
             }
             if (collected.Count == 0) return None;
-            int k = random.Range(0, collected.Count);
+            int k = fallBack ? 0 : random.Range(0, collected.Count);
             if (mySpot < randomAnswerIndex.Length) randomAnswerIndex[mySpot] = j - collected.Count + k;
             return collected[k];
         }

@@ -124,26 +124,13 @@ public sealed class FT2DController : Component, IReadingController, IProReadingC
         var deckRect = deck!.GetComponent<RectTransform>()!;
         var left = Enumerable.Range(0, Math.Max(0, info.cardsCount)).ToList();
         var random = World.Services.Random;
-        var records = god.curMFTResults;
-        int count = places.Count;
-        if (Rebuilt) count = Math.Min(count, records.Count);
+        var records = Rebuilt ? HistoryRecord.Playable(god.curMFTResults, places.Count, info.cardsCount) : [];
+        int count = Rebuilt ? records.Count : places.Count;
 
         for (int i = 0; i < count; i++)
         {
-            Menu.DealItem.MFTResult? r = null;
-            if (Rebuilt)
-            {
-                r = records[i];
-                // a record that names no position of this spread or no card of its deck has nothing to show
-                if (r.cardPlace < 0 || r.cardPlace >= places.Count || r.cardNumber < 0 || r.cardNumber >= info.cardsCount ||
-                    cardsArray.Any(c => c.mySpot == r.cardPlace))
-                {
-                    World.Services.Log.Error("history card skipped: " + r.cardNumber.ToString(CultureInfo.InvariantCulture) + " at " +
-                                             r.cardPlace.ToString(CultureInfo.InvariantCulture));
-                    continue;
-                }
-            }
-            else if (left.Count == 0) break; // a spread with more positions than cards in its deck
+            var r = Rebuilt ? records[i] : null;
+            if (r == null && left.Count == 0) break; // a spread with more positions than cards in its deck
 
             var go = templates.Instantiate("card2d", World, table!.Transform);
             var rt = go.GetComponent<RectTransform>()!;

@@ -181,12 +181,9 @@ public sealed class FTController : Component, IProReadingController, IReadingCon
         phase = 5;
         foreach (var go in cardsArray)
             go.Transform.Position = new Vector3(DeckSide.X, go.Transform.Position.Y, DeckSide.Z);
-        foreach (var r in god!.curMFTResults)
+        foreach (var r in HistoryRecord.Playable(god!.curMFTResults, places.Count, cardsArray.Length))
         {
-            // a record from a file may name a card or a place that this spread does not have
-            if (r.cardPlace < 0 || r.cardPlace >= places.Count) continue;
-            var go = cardsArray.FirstOrDefault(c => c.GetComponent<CardController>()!.cardNum == r.cardNumber && !placedCardsIndex.Contains(c.GetComponent<CardController>()!.index));
-            if (go == null) continue;
+            var go = cardsArray.First(c => c.GetComponent<CardController>()!.cardNum == r.cardNumber);
             var card = go.GetComponent<CardController>()!;
             var at = TablePoint(places[r.cardPlace].pos);
             go.Transform.Position = at;

@@ -16,11 +16,17 @@ public static class HistoryRecord
 
     public sealed record Record(int Number, string SpreadName, string DateText, List<DealItem.MFTResult> Cards);
 
-    /// <summary>The record numbers present in the history folder (names containing "HS_" with a number before the next ".").</summary>
-    public static List<int> Numbers(DataFolder data)
+    /// <summary>A record file of the history folder and the number its name gives it.</summary>
+    public sealed record Entry(int Number, string Path);
+
+    /// <summary>
+    /// The record files in the history folder (names containing "HS_" with a number before the next "."), by number.
+    /// Each keeps its own path: "HS_007.txt" is record 7 read from that very file, not from "HS_7.txt".
+    /// </summary>
+    public static List<Entry> Entries(DataFolder data)
     {
         var dir = data.PathOf(Folder);
-        var list = new List<int>();
+        var list = new List<Entry>();
         if (!Directory.Exists(dir)) return list;
         foreach (var path in Directory.EnumerateFiles(dir))
         {
@@ -31,12 +37,14 @@ public static class HistoryRecord
             var rest = name[(at + 3)..];
             int dot = rest.IndexOf('.');
             var digits = dot < 0 ? rest : rest[..dot];
-            if (int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out var n)) list.Add(n);
+            if (int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out var n)) list.Add(new Entry(n, path));
         }
-        list = list.Distinct().ToList();
-        list.Sort();
+        list.Sort((a, b) => a.Number != b.Number ? a.Number.CompareTo(b.Number) : string.CompareOrdinal(a.Path, b.Path));
         return list;
     }
+
+    /// <summary>The record numbers present in the history folder, each once, lowest first.</summary>
+    public static List<int> Numbers(DataFolder data) => Entries(data).Select(e => e.Number).Distinct().ToList();
 
     public static string PathOf(DataFolder data, int number) => data.PathOf(Folder + "/HS_" + number + ".txt");
 
@@ -61,22 +69,46 @@ public static class HistoryRecord
     }
 
     /// <summary>
-    /// Reads a record from its lines. Every line after line 0 that ended with "\n" is a card; a last line
-    /// without its "\n" still counts when it is a complete card line, so a record whose final line break was lost
-    /// keeps its last card.
+    /// Reads a record from its lines (the text split at "\n"). A card is a line that ended with "\n": the piece after
+    /// the last line break is not one, so a record cut short loses its unfinished last line rather than reading a
+    /// number cut in two ("2,1,12" cut to "2,1,1") as another position. Lines that are not card lines are skipped.
     /// </summary>
     public static Record? Parse(int number, string[] lines)
     {
         if (lines.Length == 0) return null;
         var head = lines[0].Split(';');
         var cards = new List<DealItem.MFTResult>();
-        for (int i = 1; i < lines.Length; i++)
+        for (int i = 1; i < lines.Length - 1; i++)
         {
-            if (i == lines.Length - 1 && lines[i].Length == 0) break;
             var r = ParseCardLine(lines[i]);
             if (r != null) cards.Add(r);
         }
         return new Record(number, head[0], head.Length > 1 ? head[1] : "", cards);
+    }
+
+    /// <summary>
+    /// The cards of a layout to rebuild that can be laid, in their order: a card of the deck at a position of the
+    /// spread, each card once and each position once. A line for a position already filled, or for a card already
+    /// laid, is skipped, as is one naming a card or position that does not exist; so every card that is laid
+    /// shows only what belongs to it. Both views rebuild a layout from this list.
+    /// </summary>
+    public static List<DealItem.MFTResult> Playable(IEnumerable<DealItem.MFTResult> records, int placeCount, int cardCount)
+    {
+        var list = new List<DealItem.MFTResult>();
+        var places = new HashSet<int>();
+        var cards = new HashSet<int>();
+        foreach (var r in records)
+        {
+            if (r.cardPlace < 0 || r.cardPlace >= placeCount || r.cardNumber < 0 || r.cardNumber >= cardCount) continue;
+            if (!places.Add(r.cardPlace)) continue;
+            if (!cards.Add(r.cardNumber))
+            {
+                places.Remove(r.cardPlace);
+                continue;
+            }
+            list.Add(r);
+        }
+        return list;
     }
 
     public static Record? Read(DataFolder data, int number)

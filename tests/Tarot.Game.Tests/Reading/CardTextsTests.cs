@@ -65,6 +65,19 @@ public class CardTextsTests
         Assert.Equal("Карта 5, вариант 2.", CardTexts.Interpretation(5, 0, false, places, [7], new SeededRandom(0)));
     }
 
+    [Theory]
+    [InlineData(2)] // card 2's line
+    [InlineData(40)] // past the end of the file
+    public void A_stored_index_that_is_not_one_of_the_cards_lines_falls_back_to_its_first_line(int stored)
+    {
+        using var app = TestApp.Start(open: false);
+        app.Services.Text.Add("m_t", Variant());
+        var idx = new[] { stored };
+        for (int seed = 0; seed < 5; seed++)
+            Assert.Equal("Карта 5, вариант 0.", CardTexts.Interpretation(5, 0, false, Places("m_t"), idx, new SeededRandom(seed)));
+        Assert.Equal(5, idx[0]);
+    }
+
     [Fact]
     public void Reversed_cards_read_the_rev_file_and_the_other_layouts_are_recognised()
     {

@@ -15,11 +15,22 @@ public class HistoryRecordTests
         Assert.Equal((5, 17, 1, 1), (r.Cards[1].cardNumber, r.Cards[1].rndIndex, r.Cards[1].cardInversion, r.Cards[1].cardPlace));
     }
 
+    [Theory]
+    [InlineData("ft;1.1.2020.1.1\n1,0,0\n2,1,1", 1)] // "2,1,12" cut short would read as position 1
+    [InlineData("ft;1.1.2020.1.1\n1,0,0\n2@", 1)]
+    [InlineData("ft;1.1.2020.1.1\n1,0,0\n2,1,1\n", 2)]
+    [InlineData("ft;1.1.2020.1.1\n1,0,0\nnot a card\n2,1,1\n", 2)]
+    public void Only_lines_that_end_with_a_line_break_are_cards(string text, int cards) =>
+        Assert.Equal(cards, HistoryRecord.Parse(0, text.Split('\n'))!.Cards.Count);
+
     [Fact]
-    public void A_record_that_lost_its_final_line_break_keeps_its_last_card_but_not_a_broken_one()
+    public void A_record_file_keeps_its_own_name_whatever_its_number_looks_like()
     {
-        Assert.Equal(2, HistoryRecord.Parse(0, "ft;1.1.2020.1.1\n1,0,0\n2,1,1".Split('\n'))!.Cards.Count);
-        Assert.Single(HistoryRecord.Parse(0, "ft;1.1.2020.1.1\n1,0,0\n2@".Split('\n'))!.Cards);
+        using var app = TestApp.Start();
+        File.WriteAllText(app.PathOf("history/HS_007.txt"), "ft;1.1.2020.1.1\n1,0,0\n");
+        File.WriteAllText(app.PathOf("history/HS_12.txt"), "ft;1.1.2020.1.1\n1,0,0\n");
+        Assert.Equal([(7, "HS_007.txt"), (12, "HS_12.txt")],
+            HistoryRecord.Entries(app.Services.Data).Select(e => (e.Number, Path.GetFileName(e.Path))));
     }
 
     [Fact]
