@@ -372,10 +372,12 @@ public sealed class DesktopHost : GameHost, IDisposable
         try
         {
             host = Create(o);
+            StageMarks.Mark("window");
             setup(host);
             host.World.OpenScreen(firstScreen);
+            StageMarks.Mark("screen-built");
             var sinceStart = Stopwatch.StartNew();
-            bool requested = false;
+            bool requested = false, firstDrawn = false;
             while (!host.ShouldClose)
             {
                 if (shot != null && !requested && sinceStart.Elapsed.TotalSeconds >= after)
@@ -386,7 +388,10 @@ public sealed class DesktopHost : GameHost, IDisposable
                     break;
                 }
                 host.Frame();
+                if (!firstDrawn) StageMarks.Mark("first-frame");
+                firstDrawn = true;
             }
+            if (!firstDrawn) StageMarks.Mark("first-frame");
             return 0;
         }
         catch (Exception e)
