@@ -5,9 +5,11 @@ using Tarot.AppBench;
 // The application's start-up, idle, memory, deck cache and reading-frame figures, each beside a bare Raylib-cs
 // window (bench/Tarot.BareWindow) measured in the same run. Build first: dotnet build Tarot.slnx -c Release.
 //   Tarot.AppBench [--app PATH] [--runs N] [--only start|idle|gallery|cache|reading]
+//   Tarot.AppBench compare BEFORE.png AFTER.png   two screenshots pixel for pixel
 // --app measures another build of the executable (a published one); the default is src/Tarot's Release build.
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+if (args.Length == 3 && args[0] == "compare") return Compare.Run(args[1], args[2]);
 if (args.Length > 0 && args[0].StartsWith("child-", StringComparison.Ordinal)) return Children.Run(args);
 if (Environment.GetEnvironmentVariable("DISPLAY") is null or "")
 {

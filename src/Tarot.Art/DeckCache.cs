@@ -72,14 +72,17 @@ public sealed class DeckCache
         return result;
     }
 
-    /// <summary>Paints whatever of a deck is missing, without keeping the pictures in memory.</summary>
-    public void EnsureDeck(string prefix, Action<int, int>? progress = null)
+    /// <summary>
+    /// Paints whatever of a deck is missing, without keeping the pictures in memory, on all cores or at most
+    /// <paramref name="maxThreads"/>.
+    /// </summary>
+    public void EnsureDeck(string prefix, Action<int, int>? progress = null, int maxThreads = -1)
     {
         if (!Decks.IsKnown(prefix)) throw new ArgumentException($"unknown deck prefix '{prefix}'", nameof(prefix));
         int total = Decks.CardCount + 1;
         int done = 0;
         Exception? failed = null;
-        Parallel.For(0, total, (i, loop) =>
+        Parallel.For(0, total, new ParallelOptions { MaxDegreeOfParallelism = maxThreads }, (i, loop) =>
         {
             string path = PathFor(prefix, i - 1);
             if (!File.Exists(path) || TryReadHeader(path) == null)

@@ -212,6 +212,19 @@ public sealed class DesktopHost : GameHost, IDisposable
     /// <summary>Saves the window's picture to a file at the end of the next drawn frame.</summary>
     public void RequestScreenshot(string path) => _screenshotPath = Path.GetFullPath(path);
 
+    /// <summary>
+    /// Frames whose picture would be the same as the last drawn one are not drawn: the world is stepped and the
+    /// input read, the window keeps its picture (redrawn at least twice a second all the same). Off by default, so
+    /// that benchmarks and tests draw every frame; the application's own loop turns it on.
+    /// </summary>
+    public bool SkipStillFrames { get; set; }
+
+    /// <summary>The last frame was not drawn: nothing on screen had changed.</summary>
+    public bool LastFrameStill { get; private set; }
+
+    private ulong _lastSignature;
+    private double _lastDrawn = double.NegativeInfinity;
+
     /// <summary>One frame: input, world step, drawing. Returns the frame time used.</summary>
     public float Frame()
     {
@@ -221,6 +234,14 @@ public sealed class DesktopHost : GameHost, IDisposable
         var t0 = _clock.Elapsed.TotalMilliseconds;
         Step(dt);
         var t1 = _clock.Elapsed.TotalMilliseconds;
+        LastFrameStill = SkipStillFrames && IsStill(now);
+        if (LastFrameStill)
+        {
+            Raylib.PollInputEvents();
+            TrackPlacement();
+            return dt;
+        }
+        _lastDrawn = now;
         DrawFrame();
         TrackPlacement();
         var t2 = _clock.Elapsed.TotalMilliseconds;
@@ -247,6 +268,26 @@ public sealed class DesktopHost : GameHost, IDisposable
     /// system's answer.
     /// </summary>
     public (int Width, int Height)? LastLaidOutSize { get; private set; }
+
+    private bool IsStill(double now)
+    {
+        ulong sig = Engine.Rendering.PictureSignature.Of(World)
+            ^ ((ulong)(uint)Raylib.GetScreenWidth() << 48) ^ ((ulong)(uint)Raylib.GetScreenHeight() << 32)
+            ^ ((ulong)(uint)_display.Width << 16) ^ (uint)_display.Height;
+        bool still = sig == _lastSignature && !_textures.Deferred && _screenshotPath == null && now - _lastDrawn < 0.5;
+        _lastSignature = sig;
+        return still;
+    }
+
+    /// <summary>
+    /// Waits out the rest of a frame's share of time at the given rate: the application's loop keeps to it when the
+    /// display's vertical sync does not (a virtual or remote display), and a still frame always waits.
+    /// </summary>
+    public void Pace(double framesPerSecond)
+    {
+        double left = 1.0 / framesPerSecond - (_clock.Elapsed.TotalSeconds - _lastFrameStart);
+        if (left > 0.001) Thread.Sleep(TimeSpan.FromSeconds(left));
+    }
 
     private void DrawFrame()
     {
@@ -372,6 +413,7 @@ public sealed class DesktopHost : GameHost, IDisposable
         try
         {
             host = Create(o);
+            host.SkipStillFrames = true;
             StageMarks.Mark("window");
             setup(host);
             host.World.OpenScreen(firstScreen);
@@ -390,6 +432,7 @@ public sealed class DesktopHost : GameHost, IDisposable
                 host.Frame();
                 if (!firstDrawn) StageMarks.Mark("first-frame");
                 firstDrawn = true;
+                host.Pace(MaxFramesPerSecond);
             }
             if (!firstDrawn) StageMarks.Mark("first-frame");
             return 0;
@@ -405,6 +448,9 @@ public sealed class DesktopHost : GameHost, IDisposable
             host?.Dispose();
         }
     }
+
+    /// <summary>The most frames a second the application's loop draws or steps.</summary>
+    public const double MaxFramesPerSecond = 60;
 
     private static string? Arg(string[] args, string name)
     {

@@ -6,7 +6,7 @@ using Tarot.Engine.Resources;
 namespace Tarot.Engine.RaylibHost;
 
 /// <summary>
-/// Textures made from sprites on first use (with mipmaps), and the renderer's own generated pictures (white,
+/// Textures made from sprites on first use (with mipmaps built on the CPU), and the renderer's own generated pictures (white,
 /// soft dot, soft rectangle, vignette). Sprite textures are released when a screen closes.
 /// </summary>
 internal sealed class TextureCache : IDisposable
@@ -111,17 +111,82 @@ internal sealed class TextureCache : IDisposable
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
-            var tex = Raylib.LoadTextureFromImage(img);
+            Texture2D tex;
             if (mipmaps && pixels.Width > 4 && pixels.Height > 4)
             {
-                Raylib.GenTextureMipmaps(ref tex);
+                // the mipmap chain is built on the CPU before the upload, each level sampled from the one above
+                // as the driver's own linear blit does: the same picture without a software GL compiling its
+                // mipmap blit on the first texture (and without the upload stalling on it)
+                var chain = MipChain(pixels);
+                tex = Raylib.LoadTextureFromImage(chain);
+                Raylib.UnloadImage(chain);
                 Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
             }
-            else Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            else
+            {
+                tex = Raylib.LoadTextureFromImage(img);
+                Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            }
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
             return tex;
         }
         finally { handle.Free(); }
+    }
+
+    /// <summary>
+    /// The picture and its mipmap levels down to 1 x 1 in one block of raylib's memory (levels of half the size,
+    /// rounded down; each pixel the bilinear sample at its centre, which is the 2 x 2 mean on even sizes).
+    /// </summary>
+    internal static unsafe Image MipChain(PixelImage pixels)
+    {
+        int w = pixels.Width, h = pixels.Height, levels = 1;
+        long total = (long)w * h * 4;
+        for (int lw = w, lh = h; lw > 1 || lh > 1; levels++)
+        {
+            lw = Math.Max(1, lw / 2);
+            lh = Math.Max(1, lh / 2);
+            total += (long)lw * lh * 4;
+        }
+        byte* data = (byte*)Raylib.MemAlloc((uint)total);
+        var all = new Span<byte>(data, (int)total);
+        pixels.Rgba.AsSpan().CopyTo(all);
+        int offset = 0, sw = w, sh = h;
+        for (int l = 1; l < levels; l++)
+        {
+            int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
+            var src = all.Slice(offset, sw * sh * 4);
+            var dst = all.Slice(offset + sw * sh * 4, dw * dh * 4);
+            Downsample(src, sw, sh, dst, dw, dh);
+            offset += sw * sh * 4;
+            sw = dw;
+            sh = dh;
+        }
+        return new Image { Data = data, Width = w, Height = h, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    private static void Downsample(ReadOnlySpan<byte> src, int sw, int sh, Span<byte> dst, int dw, int dh)
+    {
+        float kx = sw / (float)dw, ky = sh / (float)dh;
+        for (int y = 0; y < dh; y++)
+        {
+            float fy = Math.Clamp((y + 0.5f) * ky - 0.5f, 0, sh - 1);
+            int y0 = (int)fy, y1 = Math.Min(y0 + 1, sh - 1);
+            float ty = fy - y0;
+            for (int x = 0; x < dw; x++)
+            {
+                float fx = Math.Clamp((x + 0.5f) * kx - 0.5f, 0, sw - 1);
+                int x0 = (int)fx, x1 = Math.Min(x0 + 1, sw - 1);
+                float tx = fx - x0;
+                int a = (y0 * sw + x0) * 4, b = (y0 * sw + x1) * 4, c = (y1 * sw + x0) * 4, d = (y1 * sw + x1) * 4;
+                int o = (y * dw + x) * 4;
+                for (int k = 0; k < 4; k++)
+                {
+                    float top = src[a + k] + (src[b + k] - src[a + k]) * tx;
+                    float bottom = src[c + k] + (src[d + k] - src[c + k]) * tx;
+                    dst[o + k] = (byte)(top + (bottom - top) * ty + 0.5f);
+                }
+            }
+        }
     }
 
     private static Texture2D Make(int w, int h, Func<int, int, (byte r, byte g, byte b, byte a)> f, bool mipmaps = true)

@@ -34,7 +34,8 @@ public static class TarotApp
 
     /// <summary>
     /// Registers everything with the host. With <paramref name="warmDecks"/> the decks that are not cached yet are
-    /// painted on a background thread, one after another, so that no screen waits for them later.
+    /// painted on a background thread, one after another, so that no screen waits for them later; the painting
+    /// starts once the first frame has been drawn, so that it does not hold up the start.
     /// </summary>
     public static void Setup(GameHost host, bool warmDecks = false)
     {
@@ -46,7 +47,7 @@ public static class TarotApp
         Decks = DeckSpriteProvider.ForDataFolder(host.Services.Data.Root, fonts);
         host.Services.Sprites.AddProvider(Decks);
         PrepareDecksWhileLoading = warmDecks;
-        if (warmDecks) DeckWarmup.Start(Decks, host.Services.Log);
+        if (warmDecks) world.AddSystem(new DeckWarmup.AfterFirstFrame(world, Decks, host.Services.Log));
 
         world.RegisterScreen(Screens.MainMenu, MainMenuScreen.Build);
         world.RegisterScreen(Screens.Loading, LoadingScreen.Build);

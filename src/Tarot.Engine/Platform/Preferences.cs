@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Tarot.Engine.Platform;
 
@@ -43,9 +44,9 @@ public sealed class Preferences
     public string GetString(string key, string fallback = "") =>
         _values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() ?? fallback : fallback;
 
-    public void SetInt(string key, int value) => _values[key] = JsonSerializer.SerializeToElement(value);
+    public void SetInt(string key, int value) => _values[key] = JsonSerializer.SerializeToElement(value, PreferencesJson.Default.Int32);
 
-    public void SetString(string key, string value) => _values[key] = JsonSerializer.SerializeToElement(value);
+    public void SetString(string key, string value) => _values[key] = JsonSerializer.SerializeToElement(value, PreferencesJson.Default.String);
 
     public void DeleteKey(string key) => _values.Remove(key);
 
@@ -53,7 +54,7 @@ public sealed class Preferences
     public bool Save()
     {
         if (_path == null) return true;
-        var json = JsonSerializer.Serialize(_values, new JsonSerializerOptions { WriteIndented = true });
+        var json = JsonSerializer.Serialize(_values, PreferencesJson.Default.DictionaryStringJsonElement);
         try
         {
             DataFolder.WriteAllTextAtomic(_path, json);
@@ -67,3 +68,10 @@ public sealed class Preferences
         }
     }
 }
+
+/// <summary>The preferences' JSON, generated at build time (no reflection, so a trimmed native build works).</summary>
+[JsonSourceGenerationOptions(WriteIndented = true)]
+[JsonSerializable(typeof(Dictionary<string, JsonElement>))]
+[JsonSerializable(typeof(int))]
+[JsonSerializable(typeof(string))]
+internal sealed partial class PreferencesJson : JsonSerializerContext;

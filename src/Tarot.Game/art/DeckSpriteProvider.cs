@@ -35,16 +35,17 @@ public sealed class DeckSpriteProvider : ISpriteProvider
     }
 
     /// <summary>
-    /// Paints a whole deck ahead of use on all cores when it is not cached yet; progress gets (done, 79).
+    /// Paints a whole deck ahead of use on all cores (or at most maxThreads) when it is not cached yet; progress gets
+    /// (done, 79).
     /// Returns at once when the deck is already on disk.
     /// </summary>
-    public void Prepare(string prefix, Action<int, int>? progress = null)
+    public void Prepare(string prefix, Action<int, int>? progress = null, int maxThreads = -1)
     {
         if (_cache.IsDeckCached(prefix))
         {
             progress?.Invoke(Decks.CardCount + 1, Decks.CardCount + 1);
             return;
         }
-        _cache.EnsureDeck(prefix, progress);
+        _cache.EnsureDeck(prefix, progress, maxThreads);
     }
 }

@@ -12,6 +12,27 @@ public static class DeckWarmup
 
     private static int _done;
 
+    private static int WarmupThreads => Math.Max(1, Environment.ProcessorCount / 2);
+
+    /// <summary>Starts the warm-up on the frame after the first one, that is once the first frame has been drawn.</summary>
+    public sealed class AfterFirstFrame(Tarot.Engine.Core.World world, DeckSpriteProvider provider, ILog log) : Tarot.Engine.Core.IFrameSystem
+    {
+        private bool _started;
+
+        public int Order => 1000;
+
+        public void Step(float dt)
+        {
+            if (_started || world.Time.FrameCount < 2) return;
+            _started = true;
+            Start(provider, log);
+        }
+    }
+
+    /// <summary>
+    /// Paints on a thread of its own, below normal priority, with at most half of the cores, so that the frames
+    /// keep their pace while a first launch paints.
+    /// </summary>
     public static void Start(DeckSpriteProvider provider, ILog log)
     {
         if (Interlocked.Exchange(ref _started, 1) == 1) return;
@@ -36,7 +57,7 @@ public static class DeckWarmup
     {
         foreach (var prefix in Tarot.Art.Decks.Prefixes)
         {
-            try { provider.Prepare(prefix); }
+            try { provider.Prepare(prefix, null, WarmupThreads); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // a full or read-only folder: the decks are painted as they are shown instead

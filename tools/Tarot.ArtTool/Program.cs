@@ -62,7 +62,7 @@ switch (cmd)
         Bench(args.Length >= 2 ? args[1] : "crd_nc7");
         return 0;
     default:
-        Console.Error.WriteLine("usage: Tarot.Art sheet OUT_DIR [PREFIX...] | card PREFIX N OUT.png | bench [PREFIX]");
+        Console.Error.WriteLine("usage: Tarot.ArtTool sheet OUT_DIR [PREFIX...] | card PREFIX N OUT.png | bench [PREFIX]");
         return 2;
 }
 
