@@ -29,6 +29,33 @@ public sealed class CameraController : Component
     /// <summary>The spot light's intensity at full value; the fade feeds <see cref="LightsOn"/> a share of it.</summary>
     public float lightScale = 1f / FullLight;
 
+    /// <summary>The lowest the camera goes when it flies to a card, however often focus is changed in flight.</summary>
+    public const float MinFocusHeight = 1.1f;
+
+    private TweenHandle? _move;
+    private TweenHandle? _look;
+
+    /// <summary>A new camera move replaces the one running, so two moves never pull the camera two ways at once.</summary>
+    private TweenHandle MoveCamera(Vector3 to, float time, Action? done = null)
+    {
+        _move?.Kill();
+        _move = Tween.Move(GameObject, to, time).SetEase(Ease.InOutSine);
+        if (done != null) _move.OnComplete(done);
+        return _move;
+    }
+
+    private void MoveLook(Vector3 to, float time, Action? done = null)
+    {
+        _look?.Kill();
+        if (lookpoint == null)
+        {
+            done?.Invoke();
+            return;
+        }
+        _look = Tween.Move(lookpoint, to, time).SetEase(Ease.InOutSine);
+        if (done != null) _look.OnComplete(done);
+    }
+
     protected override void Start()
     {
         boss = World.FindWithTag(FTController.ObjectTag)?.GetComponent<FTController>();
@@ -45,7 +72,7 @@ public sealed class CameraController : Component
         Transform.Rotation = EulerMath.LookRotation(new Vector3(0, -1, -1), Vector3.UnitY);
         haveToLook = true;
         if (god != null && (god.isResWatching || god.isHistWatching)) MoveToFlipPhase();
-        else Tween.Move(GameObject, workPos, 2f).SetEase(Ease.InOutSine).OnComplete(CameraInWork);
+        else MoveCamera(workPos, 2f, CameraInWork);
         Tween.Value(GameObject, 0f, FullLight, LightsOn, 5f);
     }
 
@@ -56,7 +83,7 @@ public sealed class CameraController : Component
         Transform.Rotation = EulerMath.Slerp(Transform.Rotation, target, 2f * World.Time.DeltaTime);
     }
 
-    public void MoveToFlipPhase() => Tween.Move(GameObject, flipPhasePos, 2.5f).SetEase(Ease.InOutSine);
+    public void MoveToFlipPhase() => MoveCamera(flipPhasePos, 2.5f);
 
     public void LightsOn(float value)
     {
@@ -74,15 +101,15 @@ public sealed class CameraController : Component
         var p = card.Transform.Position;
         // the card stands left of the middle, leaving the right of the view to its interpretation
         float side = FTController.ScreenRightOffset(0.46f);
-        if (lookpoint != null)
-            Tween.Move(lookpoint, new Vector3(p.X + side, 0, p.Z - 0.15f), 1f).SetEase(Ease.InOutSine).OnComplete(card.InFocus);
-        else card.InFocus();
-        Tween.Move(GameObject, new Vector3(p.X + side, Transform.Position.Y - 0.5f, p.Z + 0.2f), 1f).SetEase(Ease.InOutSine);
+        MoveLook(new Vector3(p.X + side, 0, p.Z - 0.15f), 1f, card.InFocus);
+        // from the height the camera has now (it may still be on its way back from another card), never too low
+        float y = MathF.Max(Transform.Position.Y - 0.5f, MinFocusHeight);
+        MoveCamera(new Vector3(p.X + side, y, p.Z + 0.2f), 1f);
     }
 
     public void ReturnFocus()
     {
-        if (lookpoint != null) Tween.Move(lookpoint, lpBasePos, 1.5f).SetEase(Ease.InOutSine);
-        Tween.Move(GameObject, flipPhasePos, 1.5f).SetEase(Ease.InOutSine);
+        MoveLook(lpBasePos, 1.5f);
+        MoveCamera(flipPhasePos, 1.5f);
     }
 }

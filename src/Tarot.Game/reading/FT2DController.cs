@@ -278,7 +278,8 @@ public sealed class FT2DController : Component, IReadingController, IProReadingC
                 target.hide();
                 takenCount++;
             }
-            if (takenCount == places.Count)
+            // a spread with more positions than its deck has cards is laid out when the cards run out
+            if (takenCount == cardsArray.Count)
             {
                 uicontroller?.SetTutorialLabel(TurnHint);
                 phase = 1;

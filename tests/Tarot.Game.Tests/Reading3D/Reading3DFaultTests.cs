@@ -82,4 +82,61 @@ public class Reading3DFaultTests
             app.Host.RunSeconds(0.5f);
         }
     }
+
+    [Fact]
+    public void A_card_tapped_just_after_leaving_another_brings_the_camera_to_it()
+    {
+        using var app = TestApp.Start();
+        app.God.isHistWatching = true;
+        app.God.curMFTResults = HistoryRecord.Parse(0, "ft_three_cards;1.1.2026.9.5\n7,0,0\n3,1,1\n12,0,2\n".Split('\n'))!.Cards;
+        var d = Reading3DDriver.Open(app, "ft_three_cards", GameMode.HISTORY);
+        var ui = d.Ui;
+        app.Host.RunSeconds(2.6f);
+        var first = d.Boss.PlacedCards.Single(c => c.mySpot == 0);
+        var second = d.Boss.PlacedCards.Single(c => c.mySpot == 2);
+        d.Click(first.Transform.Position);
+        Assert.True(app.Host.RunUntil(() => ui.PanelShown, 3));
+        ui.BackButtonClicked();
+        app.Host.RunSeconds(0.3f);
+        d.Click(second.Transform.Position);
+        Assert.True(app.Host.RunUntil(() => second.isInFocus, 3));
+        app.Host.RunSeconds(1.5f); // past the end of the return move that was cut short
+        var cam = d.Camera.Transform.Position;
+        var p = second.finalTablePos;
+        Assert.True(MathF.Abs(cam.X - (p.X + 0.46f)) < 0.02f && MathF.Abs(cam.Z - (p.Z + 0.2f)) < 0.02f, $"camera at {cam}, card at {p}");
+        var look = app.World.FindWithTag(CameraController.LookpointTag)!.Transform.Position;
+        Assert.True(MathF.Abs(look.X - (p.X + 0.46f)) < 0.02f && MathF.Abs(look.Z - (p.Z - 0.15f)) < 0.02f, $"looking at {look}");
+        Assert.False(first.isInFocus);
+        Assert.True(Vector3.Distance(first.finalTablePos, first.Transform.Position) < 1e-3f, "the card left lies on its place");
+        Assert.Equal(d.Boss.places[2].name, ui.positionName!.Text);
+    }
+
+    [Fact]
+    public void The_markers_lie_on_the_table_from_the_start_still_and_apart()
+    {
+        using var app = TestApp.Start();
+        var d = Reading3DDriver.Open(app, "ft_celtic_cross");
+        var markers = Enumerable.Range(0, 10).Select(d.Marker).ToList();
+        var turns = markers.Select(m => m.rootObj!.Transform.Rotation).ToList();
+        app.Host.RunSeconds(3);
+        Assert.Equal(0, d.Boss.phase);
+        var outlines = new List<(float x0, float z0, float x1, float z1)>();
+        foreach (var (m, turn) in markers.Zip(turns))
+        {
+            Assert.Equal(turn, m.rootObj!.Transform.Rotation);
+            var scale = m.rootObj.Transform.LocalScale.X;
+            Assert.True(scale >= 0.04f, $"marker {m.placeIndex} shown at scale {scale}");
+            Assert.True(m.quadRenderer!.OutlineColor.W > 0.3f);
+            var size = m.quadRenderer.Size * scale;
+            var c = m.Transform.Position;
+            outlines.Add((c.X - size.X / 2, c.Z - size.Y / 2, c.X + size.X / 2, c.Z + size.Y / 2));
+        }
+        for (int i = 0; i < outlines.Count; i++)
+        for (int j = i + 1; j < outlines.Count; j++)
+        {
+            var (a, b) = (outlines[i], outlines[j]);
+            bool overlap = a.x0 < b.x1 && b.x0 < a.x1 && a.z0 < b.z1 && b.z0 < a.z1;
+            Assert.False(overlap, $"markers {i} and {j} overlap");
+        }
+    }
 }
