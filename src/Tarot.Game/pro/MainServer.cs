@@ -4,7 +4,7 @@ namespace Tarot.Game.Pro;
 public sealed class MainServer : FormServerClient, App.IMainServerClient
 {
     /// <summary>The application's name as the main server knows it.</summary>
-    public const string AppName = "korvex";
+    public const string AppName = Wire.AppName;
 
     protected override string ConfiguredUrl => World.Services.Settings.MainServerUrl;
 

@@ -12,8 +12,8 @@ namespace Tarot.Game.Reading;
 public static class CardTexts
 {
     public const string None = "none";
-    public const string Upright = "Прямое";
-    public const string Reversed = "Перевернутое";
+    public const string Upright = RequestText.Upright;
+    public const string Reversed = RequestText.Reversed;
 
     /// <summary>A line of a text resource, or "none" when the resource (or the line) does not exist.</summary>
     public static string GetLineFromFile(string name, int line)

@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 
-namespace Tarot.Game.Pro;
+namespace Tarot.Protocol;
 
 /// <summary>
 /// Names that arrive from outside (a server's reply, an FTP listing, a file name built from them) are checked here

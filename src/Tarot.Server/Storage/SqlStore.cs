@@ -1,0 +1,343 @@
+using System.Data.Common;
+using System.Globalization;
+using Dapper;
+using Microsoft.Data.Sqlite;
+using Npgsql;
+
+namespace Tarot.Server.Storage;
+
+/// <summary>
+/// The store over SQL, with the few differences of SQLite and PostgreSQL in <see cref="Dialect"/>. The schema is
+/// created and migrated when the store opens; with PostgreSQL, processes starting together take turns under an
+/// advisory lock.
+/// </summary>
+public sealed class SqlStore : IStore
+{
+    public enum Dialect { Sqlite, Postgres }
+
+    private readonly Dialect _dialect;
+    private readonly string _connectionString;
+    private readonly NpgsqlDataSource? _pg;
+
+    private SqlStore(Dialect dialect, string connectionString)
+    {
+        _dialect = dialect;
+        _connectionString = connectionString;
+        if (dialect == Dialect.Postgres) _pg = NpgsqlDataSource.Create(connectionString);
+    }
+
+    public string Kind => _dialect == Dialect.Sqlite ? "SQLite" : "PostgreSQL";
+
+    /// <summary>An embedded SQLite database in one file.</summary>
+    public static SqlStore OpenSqlite(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        var cs = new SqliteConnectionStringBuilder { DataSource = path, Pooling = true, DefaultTimeout = 30 }.ToString();
+        var store = new SqlStore(Dialect.Sqlite, cs);
+        using (var c = store.Open())
+        {
+            // write-ahead logging: readers never wait for the writer
+            c.Execute("PRAGMA journal_mode=WAL;");
+        }
+        store.Migrate();
+        return store;
+    }
+
+    public static SqlStore OpenPostgres(string connectionString)
+    {
+        var store = new SqlStore(Dialect.Postgres, connectionString);
+        store.Migrate();
+        return store;
+    }
+
+    private DbConnection Open()
+    {
+        if (_pg != null) return _pg.OpenConnection();
+        var c = new SqliteConnection(_connectionString);
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=30000; PRAGMA foreign_keys=ON;";
+        cmd.ExecuteNonQuery();
+        return c;
+    }
+
+    private async Task<DbConnection> OpenAsync()
+    {
+        if (_pg != null) return await _pg.OpenConnectionAsync().ConfigureAwait(false);
+        return Open();
+    }
+
+    public void Dispose()
+    {
+        _pg?.Dispose();
+        if (_dialect == Dialect.Sqlite) SqliteConnection.ClearAllPools();
+    }
+
+    // ---- schema ----
+
+    /// <summary>The steps of the schema, in order; a database records how many it has taken.</summary>
+    private static readonly string[][] Steps =
+    [
+        [
+            "CREATE TABLE devices (id TEXT PRIMARY KEY, created BIGINT NOT NULL, logins BIGINT NOT NULL DEFAULT 0, last_login BIGINT)",
+            "CREATE TABLE settings (name TEXT PRIMARY KEY, value TEXT NOT NULL)",
+            "CREATE TABLE requests (id {id}, device TEXT NOT NULL, ftid TEXT NOT NULL, profile TEXT NOT NULL, " +
+            "question TEXT NOT NULL, spread_title TEXT NOT NULL, positions TEXT NOT NULL, received BIGINT NOT NULL, " +
+            "state TEXT NOT NULL, draft TEXT, answer TEXT, answered_at BIGINT, answered_by TEXT, UNIQUE (device, ftid))",
+            "CREATE INDEX requests_queue ON requests (state, received, id)",
+            "CREATE TABLE usage_counts (day INTEGER NOT NULL, kind TEXT NOT NULL, spread TEXT NOT NULL, count BIGINT NOT NULL, " +
+            "PRIMARY KEY (day, kind, spread))",
+            "CREATE TABLE readers (name TEXT PRIMARY KEY, hash TEXT NOT NULL, created BIGINT NOT NULL)",
+            "CREATE TABLE daycards (number {id}, deck TEXT NOT NULL, card INTEGER NOT NULL, card_name TEXT NOT NULL, " +
+            "epigraph TEXT NOT NULL, body TEXT NOT NULL, picture {blob} NOT NULL, created BIGINT NOT NULL)",
+            "CREATE TABLE protection_keys (name TEXT PRIMARY KEY, xml TEXT NOT NULL)",
+        ],
+    ];
+
+    public int SchemaVersion { get; private set; }
+
+    private void Migrate()
+    {
+        using var c = Open();
+        using var tx = c.BeginTransaction();
+        if (_dialect == Dialect.Postgres) c.Execute("SELECT pg_advisory_xact_lock(720190)", transaction: tx);
+        c.Execute("CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)", transaction: tx);
+        var version = c.ExecuteScalar<int?>("SELECT MAX(version) FROM schema_version", transaction: tx) ?? 0;
+        for (int step = version; step < Steps.Length; step++)
+        {
+            foreach (var sql in Steps[step]) c.Execute(Ddl(sql), transaction: tx);
+            c.Execute("INSERT INTO schema_version (version) VALUES (@v)", new { v = step + 1 }, tx);
+        }
+        tx.Commit();
+        SchemaVersion = Steps.Length;
+    }
+
+    private string Ddl(string sql) => _dialect == Dialect.Sqlite
+        ? sql.Replace("{id}", "INTEGER PRIMARY KEY AUTOINCREMENT").Replace("{blob}", "BLOB")
+        : sql.Replace("{id}", "BIGINT GENERATED BY DEFAULT AS IDENTITY PRIMARY KEY").Replace("{blob}", "BYTEA");
+
+    private static long Ms(DateTimeOffset t) => t.ToUnixTimeMilliseconds();
+
+    private static int Day(DateTimeOffset t) => DateOnly.FromDateTime(t.UtcDateTime).DayNumber;
+
+    // ---- devices ----
+
+    public async Task<bool> DeviceExistsAsync(string device)
+    {
+        await using var c = await OpenAsync();
+        return await c.ExecuteScalarAsync<int>("SELECT COUNT(*) FROM devices WHERE id = @device", new { device }) > 0;
+    }
+
+    public async Task CreateDeviceAsync(string device, DateTimeOffset now)
+    {
+        await using var c = await OpenAsync();
+        await c.ExecuteAsync("INSERT INTO devices (id, created, logins) VALUES (@device, @now, 0) ON CONFLICT (id) DO NOTHING",
+            new { device, now = Ms(now) });
+    }
+
+    public async Task<int> LoginAsync(string device, DateTimeOffset now)
+    {
+        await using var c = await OpenAsync();
+        var count = await c.ExecuteScalarAsync<long>(
+            "INSERT INTO devices (id, created, logins, last_login) VALUES (@device, @now, 1, @now) " +
+            "ON CONFLICT (id) DO UPDATE SET logins = devices.logins + 1, last_login = @now RETURNING logins",
+            new { device, now = Ms(now) });
+        await CountUsageAsync(c, "login", "", now);
+        return (int)Math.Min(count, int.MaxValue);
+    }
+
+    // ---- settings ----
+
+    private const string ServiceOpenKey = "service.open", ServiceTextKey = "service.text";
+    private const string DayCardOpenKey = "daycard.open", DayCardTextKey = "daycard.text";
+
+    public const string DefaultOpenText = "Таролог на связи и ответит на ваш вопрос.";
+    public const string DefaultClosedText = "Таролог сейчас не принимает вопросы. Загляните позже.";
+    public const string DefaultDayCardText = "Карта дня обновляется каждое утро.";
+
+    private async Task<string?> Setting(DbConnection c, string name) =>
+        await c.ExecuteScalarAsync<string?>("SELECT value FROM settings WHERE name = @name", new { name });
+
+    private static Task SetSetting(DbConnection c, string name, string value) =>
+        c.ExecuteAsync("INSERT INTO settings (name, value) VALUES (@name, @value) ON CONFLICT (name) DO UPDATE SET value = @value",
+            new { name, value });
+
+    public async Task<ServiceState> GetServiceStateAsync()
+    {
+        await using var c = await OpenAsync();
+        bool open = await Setting(c, ServiceOpenKey) == "1";
+        var text = await Setting(c, ServiceTextKey) ?? (open ? DefaultOpenText : DefaultClosedText);
+        return new ServiceState(open, text);
+    }
+
+    public async Task SetServiceStateAsync(ServiceState state)
+    {
+        await using var c = await OpenAsync();
+        await SetSetting(c, ServiceOpenKey, state.Open ? "1" : "0");
+        await SetSetting(c, ServiceTextKey, state.Text);
+    }
+
+    public async Task<ServiceState> GetDayCardStateAsync()
+    {
+        await using var c = await OpenAsync();
+        return new ServiceState(await Setting(c, DayCardOpenKey) != "0", await Setting(c, DayCardTextKey) ?? DefaultDayCardText);
+    }
+
+    public async Task SetDayCardStateAsync(ServiceState state)
+    {
+        await using var c = await OpenAsync();
+        await SetSetting(c, DayCardOpenKey, state.Open ? "1" : "0");
+        await SetSetting(c, DayCardTextKey, state.Text);
+    }
+
+    // ---- requests ----
+
+    private const string RequestColumns =
+        "id AS Id, device AS Device, ftid AS Ftid, profile AS Profile, question AS Question, spread_title AS SpreadTitle, " +
+        "positions AS Positions, received AS Received, state AS State, draft AS Draft, answer AS Answer, " +
+        "answered_at AS AnsweredAt, answered_by AS AnsweredBy";
+
+    public async Task<bool> AddRequestAsync(NewRequest r)
+    {
+        await using var c = await OpenAsync();
+        var added = await c.ExecuteAsync(
+            "INSERT INTO requests (device, ftid, profile, question, spread_title, positions, received, state) " +
+            "VALUES (@Device, @Ftid, @Profile, @Question, @SpreadTitle, @positions, @received, 'W') ON CONFLICT (device, ftid) DO NOTHING",
+            new { r.Device, r.Ftid, r.Profile, r.Question, r.SpreadTitle, positions = string.Join('\n', r.Positions), received = Ms(r.Received) });
+        return added > 0;
+    }
+
+    public async Task<string?> GetAnswerAsync(string device, string ftid)
+    {
+        await using var c = await OpenAsync();
+        var row = await c.QueryFirstOrDefaultAsync<(string State, string? Answer)>(
+            "SELECT state, answer FROM requests WHERE device = @device AND ftid = @ftid", new { device, ftid });
+        if (row.State == null) return null;
+        return row.State == "A" ? row.Answer ?? "" : "";
+    }
+
+    public async Task<int> CountRequestsAsync(bool answered)
+    {
+        await using var c = await OpenAsync();
+        return (int)await c.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM requests WHERE state = @state", new { state = answered ? "A" : "W" });
+    }
+
+    public async Task<IReadOnlyList<RequestRow>> ListRequestsAsync(bool answered, int offset, int limit)
+    {
+        await using var c = await OpenAsync();
+        var order = answered ? "answered_at DESC, id DESC" : "received, id";
+        var rows = await c.QueryAsync<RequestRow>(
+            $"SELECT {RequestColumns} FROM requests WHERE state = @state ORDER BY {order} LIMIT @limit OFFSET @offset",
+            new { state = answered ? "A" : "W", limit, offset });
+        return rows.AsList();
+    }
+
+    public async Task<RequestRow?> GetRequestAsync(long id)
+    {
+        await using var c = await OpenAsync();
+        return await c.QueryFirstOrDefaultAsync<RequestRow>($"SELECT {RequestColumns} FROM requests WHERE id = @id", new { id });
+    }
+
+    public async Task SaveDraftAsync(long id, string draft)
+    {
+        await using var c = await OpenAsync();
+        await c.ExecuteAsync("UPDATE requests SET draft = @draft WHERE id = @id AND state = 'W'", new { id, draft });
+    }
+
+    public async Task<bool> AnswerAsync(long id, string answer, string reader, DateTimeOffset now)
+    {
+        await using var c = await OpenAsync();
+        return await c.ExecuteAsync(
+            "UPDATE requests SET state = 'A', answer = @answer, draft = NULL, answered_at = @now, answered_by = @reader WHERE id = @id AND state = 'W'",
+            new { id, answer, reader, now = Ms(now) }) > 0;
+    }
+
+    // ---- usage ----
+
+    public async Task CountUsageAsync(string kind, string spread, DateTimeOffset now)
+    {
+        await using var c = await OpenAsync();
+        await CountUsageAsync(c, kind, spread, now);
+    }
+
+    private static Task CountUsageAsync(DbConnection c, string kind, string spread, DateTimeOffset now) =>
+        c.ExecuteAsync("INSERT INTO usage_counts (day, kind, spread, count) VALUES (@day, @kind, @spread, 1) " +
+                       "ON CONFLICT (day, kind, spread) DO UPDATE SET count = usage_counts.count + 1",
+            new { day = Day(now), kind, spread });
+
+    public async Task<Figures> GetFiguresAsync(DateTimeOffset now, int days)
+    {
+        await using var c = await OpenAsync();
+        var devices = (int)await c.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM devices");
+        var logins = await c.ExecuteScalarAsync<long?>("SELECT SUM(logins) FROM devices") ?? 0;
+        var waiting = (int)await c.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM requests WHERE state = 'W'");
+        var answered = (int)await c.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM requests WHERE state = 'A'");
+        async Task<List<(string, long)>> BySpread(string kind) => (await c.QueryAsync<(string, long)>(
+            "SELECT spread, CAST(SUM(count) AS BIGINT) AS total FROM usage_counts WHERE kind = @kind GROUP BY spread ORDER BY total DESC, spread",
+            new { kind })).AsList();
+        var spreads = await BySpread("ft");
+        var history = await BySpread("hist");
+        var wishes = await c.ExecuteScalarAsync<long?>("SELECT SUM(count) FROM usage_counts WHERE kind = 'wish'") ?? 0;
+        int today = Day(now), first = today - days + 1;
+        var rows = (await c.QueryAsync<(long Day, string Kind, long Total)>(
+            "SELECT CAST(day AS BIGINT), kind, CAST(SUM(count) AS BIGINT) FROM usage_counts WHERE day >= @first GROUP BY day, kind", new { first })).AsList();
+        var perDay = new List<(DateOnly, long, long, long)>();
+        for (int d = first; d <= today; d++)
+        {
+            long Of(string kind) => rows.Where(r => r.Day == d && r.Kind == kind).Sum(r => r.Total);
+            perDay.Add((DateOnly.FromDayNumber(d), Of("login"), Of("ft") + Of("hist"), Of("wish")));
+        }
+        return new Figures(devices, logins, waiting, answered, spreads, history, wishes, perDay);
+    }
+
+    // ---- readers ----
+
+    public async Task<string?> GetReaderHashAsync(string name)
+    {
+        await using var c = await OpenAsync();
+        return await c.ExecuteScalarAsync<string?>("SELECT hash FROM readers WHERE name = @name", new { name });
+    }
+
+    public async Task SetReaderAsync(string name, string hash, DateTimeOffset now)
+    {
+        await using var c = await OpenAsync();
+        await c.ExecuteAsync("INSERT INTO readers (name, hash, created) VALUES (@name, @hash, @now) ON CONFLICT (name) DO UPDATE SET hash = @hash",
+            new { name, hash, now = Ms(now) });
+    }
+
+    // ---- the card of the day ----
+
+    public async Task<DayCard?> GetCurrentDayCardAsync()
+    {
+        await using var c = await OpenAsync();
+        return await c.QueryFirstOrDefaultAsync<DayCard>(
+            "SELECT number AS Number, deck AS Deck, card AS Card, card_name AS CardName, epigraph AS Epigraph, body AS Text, " +
+            "picture AS Picture, created AS Created FROM daycards ORDER BY number DESC LIMIT 1");
+    }
+
+    public async Task<int> PublishDayCardAsync(NewDayCard card, DateTimeOffset now)
+    {
+        await using var c = await OpenAsync();
+        var number = await c.ExecuteScalarAsync<long>(
+            "INSERT INTO daycards (deck, card, card_name, epigraph, body, picture, created) " +
+            "VALUES (@Deck, @Card, @CardName, @Epigraph, @Text, @Picture, @now) RETURNING number",
+            new { card.Deck, card.Card, card.CardName, card.Epigraph, card.Text, card.Picture, now = Ms(now) });
+        return (int)number;
+    }
+
+    // ---- keys ----
+
+    public async Task<IReadOnlyList<string>> GetKeysAsync()
+    {
+        await using var c = await OpenAsync();
+        return (await c.QueryAsync<string>("SELECT xml FROM protection_keys ORDER BY name")).AsList();
+    }
+
+    public async Task AddKeyAsync(string name, string xml)
+    {
+        await using var c = await OpenAsync();
+        await c.ExecuteAsync("INSERT INTO protection_keys (name, xml) VALUES (@name, @xml) ON CONFLICT (name) DO NOTHING", new { name, xml });
+    }
+
+    public override string ToString() => Kind + " store, schema " + SchemaVersion.ToString(CultureInfo.InvariantCulture);
+}
