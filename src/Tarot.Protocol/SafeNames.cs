@@ -14,7 +14,8 @@ public static partial class SafeNames
     /// <summary>"MTFT_" + user id + "_" + request id + ".txt".</summary>
     public static bool IsRequestFileName(string? s) => s != null && RequestFilePattern().IsMatch(s);
 
-    /// <summary>A card of the day's file: "dcfc_" + number + ".jpg" or ".txt".</summary>
+    /// <summary>A card of the day's file: "dcfc_" + number + ".jpg" or ".txt", the number without leading zeros
+    /// (the stored card is looked up by its plain number, so "dcfc_0014" would be stored and never shown).</summary>
     public static bool IsDayCardFileName(string? s) => s != null && DayCardPattern().IsMatch(s);
 
     /// <summary>
@@ -37,7 +38,7 @@ public static partial class SafeNames
     [GeneratedRegex("^MTFT_[A-Za-z0-9]{1,64}_[A-Za-z0-9]{1,64}\\.txt\\z")]
     private static partial Regex RequestFilePattern();
 
-    [GeneratedRegex("^dcfc_[0-9]{1,9}\\.(jpg|txt)\\z")]
+    [GeneratedRegex("^dcfc_(0|[1-9][0-9]{0,8})\\.(jpg|txt)\\z")]
     private static partial Regex DayCardPattern();
 
     [GeneratedRegex("^[A-Za-z0-9_.-]{1,100}\\z")]

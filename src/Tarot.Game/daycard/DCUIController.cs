@@ -11,10 +11,11 @@ namespace Tarot.Game.Daycard;
 
 /// <summary>
 /// The card of the day screen (tag "uicontroller"). It shows the stored card at once, fetches the service status
-/// file, and when the service is on and the server holds a newer card, downloads its picture and text, replaces the
-/// stored pair and shows it. Downloads end on the FTP component, which hands their names over through
-/// <see cref="checkStatus"/>, <see cref="textToCheck"/> and <see cref="imgToCheck"/>; the frame step reads and clears
-/// them, and every file move happens there, on the main thread.
+/// file, and when the service is on and the server holds a newer card, downloads its picture and text into an
+/// incoming folder, and once both are there and the picture decodes, replaces the stored pair and shows it.
+/// Downloads end on the FTP component, which hands their names over through <see cref="checkStatus"/>,
+/// <see cref="textToCheck"/> and <see cref="imgToCheck"/>; the frame step reads and clears them, and every file move
+/// happens there, on the main thread. Pictures are decoded on a worker thread within a time bound.
 /// </summary>
 public sealed class DCUIController : Component, IDayCardHandoff
 {
@@ -24,8 +25,11 @@ public sealed class DCUIController : Component, IDayCardHandoff
     public const string BulbOn = "status_on";
     public const string BulbOff = "status_off";
 
-    /// <summary>A picture larger than this (bytes, or pixels on a side) is not decoded.</summary>
-    public const int MaxPictureBytes = 16 * 1024 * 1024, MaxPictureSide = 4096;
+    /// <summary>Where the downloads of a pair wait until both are there and the picture has been checked.</summary>
+    public const string IncomingFolder = "daycard/incoming";
+
+    /// <summary>A card's text longer than this (bytes) is not a card's text.</summary>
+    public const int MaxTextBytes = 64 * 1024;
 
     // set by the screen's layout
     public GameObject? canvas;
@@ -58,6 +62,16 @@ public sealed class DCUIController : Component, IDayCardHandoff
     /// <summary>The names of the pair being fetched, while their downloads run.</summary>
     private readonly HashSet<string> _awaited = new(StringComparer.Ordinal);
 
+    /// <summary>The names of the pair whose downloads have arrived in the incoming folder.</summary>
+    private readonly HashSet<string> _arrived = new(StringComparer.Ordinal);
+
+    /// <summary>The number of the pair being fetched; −1 when none is.</summary>
+    private int _fetching = -1;
+
+    /// <summary>The picture being decoded, and whether it is the downloaded one (to be checked) or the stored one.</summary>
+    private DayCardPicture.Job? _picture;
+    private bool _pictureIsDownload;
+
     /// <summary>The listing of the server folder, asked off the main thread so the window keeps drawing.</summary>
     private Task<List<string>>? _listing;
 
@@ -68,7 +82,7 @@ public sealed class DCUIController : Component, IDayCardHandoff
     public static string SpriteName(int index) => "dcfc_" + index.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>True while a download or the listing started by this screen has not come back yet.</summary>
-    public bool IsFetching => _statusPending || _listing != null || _awaited.Count > 0;
+    public bool IsFetching => _statusPending || _listing != null || _awaited.Count > 0 || _fetching >= 0 || _picture != null;
 
     private bool _statusPending;
 
@@ -92,6 +106,8 @@ public sealed class DCUIController : Component, IDayCardHandoff
         statusText = bg?.Find("status_label")?.GetComponent<Label>();
         dateLabel = bg?.Find("crd_panel/date")?.GetComponent<Label>();
         nameLabel = bg?.Find("crd_panel/cardName")?.GetComponent<RichLabel>();
+        // the texts come from the server: shown as they are, never read as markup
+        if (nameLabel != null) nameLabel.RichText = false;
 
         checkStatus = false;
         dcStatus = false;
@@ -103,6 +119,7 @@ public sealed class DCUIController : Component, IDayCardHandoff
         if (epiText != null) epiText.FontSize = epiSize;
         if (mainText != null) mainText.FontSize = mainSize;
 
+        RemoveLeftovers();
         curCardNumber = GetCurrentCardNumber(Data);
         if (curCardNumber != -1)
         {
@@ -151,19 +168,21 @@ public sealed class DCUIController : Component, IDayCardHandoff
         }
         if (imgToCheck.Length > 0)
         {
-            var name = imgToCheck;
+            var token = imgToCheck;
             imgToCheck = "";
-            _awaited.Remove(name);
-            int n = TakeIn(name, ".jpg");
-            if (n >= 0) UpdateSprite(n);
+            Arrived(token, ".jpg");
         }
         if (textToCheck.Length > 0)
         {
-            var name = textToCheck;
+            var token = textToCheck;
             textToCheck = "";
-            _awaited.Remove(name);
-            int n = TakeIn(name, ".txt");
-            if (n >= 0) UpdateText(n);
+            Arrived(token, ".txt");
+        }
+        if (_fetching >= 0 && _awaited.Count == 0 && _picture == null) PairArrived();
+        if (_picture is { IsDone: true } job)
+        {
+            _picture = null;
+            PictureDecoded(job, _pictureIsDownload);
         }
         if (fixText > 0)
         {
@@ -177,44 +196,139 @@ public sealed class DCUIController : Component, IDayCardHandoff
     }
 
     /// <summary>
-    /// Moves a downloaded card file from the data folder into the store when it is newer than the stored card (or
-    /// fills in the stored card's missing half), and removes the older file of the same kind. Returns the card's
-    /// number, or −1 when the name is not a card file name of that kind (it then never becomes a path).
+    /// A download handed over by the FTP component: the name must be one of the awaited pair's, in the incoming
+    /// folder (anything else never becomes a path). A failed transfer leaves no file there.
     /// </summary>
-    public int TakeIn(string fileName, string ext)
+    private void Arrived(string token, string ext)
     {
-        if (!SafeNames.IsDayCardFileName(fileName) || !fileName.EndsWith(ext, StringComparison.Ordinal))
+        var name = token.StartsWith(IncomingFolder + "/", StringComparison.Ordinal) ? token[(IncomingFolder.Length + 1)..] : token;
+        if (!SafeNames.IsDayCardFileName(name) || !name.EndsWith(ext, StringComparison.Ordinal) || token != IncomingFolder + "/" + name)
         {
             Log.Error("day card: a downloaded name that is not a card file was refused");
-            return -1;
+            return;
         }
-        int n = NumberOf(fileName);
-        if (n < 0) return -1;
-        var downloaded = Data.PathOf(fileName);
-        var stored = Data.PathOf(StoreFolder + "/" + fileName);
-        if (!File.Exists(downloaded)) return n; // the transfer failed: the stored card stays
+        if (!_awaited.Remove(name)) return;
+        if (Data.Exists(IncomingFolder + "/" + name)) _arrived.Add(name);
+    }
+
+    /// <summary>Both downloads of the pair have ended: a picture is checked first, a lone text stored at once.</summary>
+    private void PairArrived()
+    {
+        var jpg = SpriteName(_fetching) + ".jpg";
+        if (_arrived.Contains(jpg))
+        {
+            _picture = new DayCardPicture.Job(Data.PathOf(IncomingFolder + "/" + jpg));
+            _pictureIsDownload = true;
+            return;
+        }
+        // no picture came: only the text of the stored picture's own number may be taken in
+        bool pictureStored = Data.Exists(StoreFolder + "/" + jpg);
+        StorePair(_fetching, withPicture: false, storeText: pictureStored);
+    }
+
+    /// <summary>A decode has ended (or its time is up).</summary>
+    private void PictureDecoded(DayCardPicture.Job job, bool download)
+    {
+        var (picture, why) = job.Result;
+        if (download)
+        {
+            if (picture == null)
+            {
+                Log.Error($"day card: the downloaded picture cannot be shown ({why}); the stored card stays");
+                StorePair(_fetching, withPicture: false, storeText: false);
+                return;
+            }
+            int n = _fetching;
+            if (StorePair(n, withPicture: true, storeText: true)) ShowPicture(n, picture);
+            return;
+        }
+        if (picture != null)
+        {
+            ShowPicture(curCardNumber, picture);
+            return;
+        }
+        Log.Error($"day card: the stored picture cannot be shown ({why})");
+        // a picture that will never show is dropped, so that the card is fetched again; one that was only slow stays
+        if (why != "took too long to decode") DeleteQuietly(job.Path);
+    }
+
+    /// <summary>
+    /// Moves the arrived pair into the store: the text first, then the picture, then the older files go. A kill in
+    /// between leaves the old picture with its text (the new text waits beside it unused) or the new pair with the
+    /// old files still there; either shows a whole card. What was not taken in is removed. True when stored.
+    /// </summary>
+    private bool StorePair(int n, bool withPicture, bool storeText)
+    {
+        var txt = SpriteName(n) + ".txt";
+        var jpg = SpriteName(n) + ".jpg";
+        bool stored = false;
         try
         {
-            if (curCardNumber < n || (curCardNumber == n && !File.Exists(stored)))
+            bool newer = n > curCardNumber || (n == curCardNumber && !(Data.Exists(StoreFolder + "/" + jpg) && Data.Exists(StoreFolder + "/" + txt)));
+            if (newer && (withPicture || storeText))
             {
                 Data.CreateFolder(StoreFolder);
-                // a file of that name left by an earlier fetch is complete (it was moved in whole) and is kept
-                if (!File.Exists(stored))
+                if (storeText && _arrived.Contains(txt) && IsCardText(Data.PathOf(IncomingFolder + "/" + txt)))
+                    File.Move(Data.PathOf(IncomingFolder + "/" + txt), Data.PathOf(StoreFolder + "/" + txt), overwrite: true);
+                CrashPoints.Reach("daycard.text-stored");
+                if (withPicture)
                 {
-                    var part = stored + ".part";
-                    File.Copy(downloaded, part, overwrite: true);
-                    File.Move(part, stored);
+                    File.Move(Data.PathOf(IncomingFolder + "/" + jpg), Data.PathOf(StoreFolder + "/" + jpg), overwrite: true);
+                    curCardNumber = n;
                 }
-                File.Delete(downloaded);
-                RemoveOthers(fileName, ext);
+                if (Data.Exists(StoreFolder + "/" + jpg) && Data.Exists(StoreFolder + "/" + txt))
+                {
+                    RemoveOthers(jpg, ".jpg");
+                    RemoveOthers(txt, ".txt");
+                }
+                stored = true;
             }
-            else File.Delete(downloaded);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("day card: the downloaded file could not be stored: " + e.Message);
+            Data.NoteWriteFailure(e);
+            Log.Error("day card: the downloaded card could not be stored: " + e.Message);
         }
-        return n;
+        foreach (var name in _arrived) DeleteQuietly(Data.PathOf(IncomingFolder + "/" + name));
+        _arrived.Clear();
+        _fetching = -1;
+        if (stored && curCardNumber == n) UpdateText(n);
+        return stored;
+    }
+
+    /// <summary>A card's text: a small UTF-8 file.</summary>
+    private static bool IsCardText(string path)
+    {
+        var info = new FileInfo(path);
+        return info.Exists && info.Length <= MaxTextBytes;
+    }
+
+    /// <summary>
+    /// Removes what a screen left before its downloads ended, or a kill in a copy, left behind: the incoming folder's
+    /// files, and ".part" files in the store.
+    /// </summary>
+    private void RemoveLeftovers()
+    {
+        foreach (var folder in new[] { IncomingFolder, StoreFolder })
+        {
+            var dir = Data.PathOf(folder);
+            if (!Directory.Exists(dir)) continue;
+            try
+            {
+                foreach (var path in Directory.EnumerateFiles(dir).ToList())
+                {
+                    if (folder == IncomingFolder || path.EndsWith(".part", StringComparison.Ordinal)) DeleteQuietly(path);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    private static void DeleteQuietly(string path)
+    {
+        try { File.Delete(path); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 
     /// <summary>Every stored card file of that kind but <paramref name="keep"/> is deleted: one card is kept.</summary>
@@ -262,7 +376,7 @@ public sealed class DCUIController : Component, IDayCardHandoff
         }
         if (lines[0].Contains("TRUE", StringComparison.Ordinal)) dcStatus = true;
         else if (lines[0].Contains("FALSE", StringComparison.Ordinal)) dcStatus = false;
-        statusString = lines.Length > 1 ? lines[1].TrimEnd('\r') : SettingsStore.None;
+        statusString = lines.Length > 1 ? ServerText.Bound(lines[1], 160, singleLine: true) : SettingsStore.None;
         if (statusText != null) statusText.Text = statusString;
         if (!dcStatus) return;
         if (bulbImage != null) bulbImage.SpriteName = BulbOn;
@@ -287,59 +401,45 @@ public sealed class DCUIController : Component, IDayCardHandoff
             Log.Error("day card: the server folder does not hold one picture and its text");
             return;
         }
+        if (_fetching >= 0) return;
         var wanted = names.Where(name => n > curCardNumber || (n == curCardNumber && !Data.Exists(StoreFolder + "/" + name))).ToList();
-        foreach (var name in wanted)
+        if (wanted.Count == 0) return;
+        // a newer card comes as a pair or not at all
+        if (n > curCardNumber) wanted = names.ToList();
+        try { Data.CreateFolder(IncomingFolder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _awaited.Add(name);
-            ftp.DownloadFile(name);
+            Data.NoteWriteFailure(e);
+            Log.Error("day card: no room for the download: " + e.Message);
+            return;
         }
+        _fetching = n;
+        _arrived.Clear();
+        foreach (var name in wanted) _awaited.Add(name);
+        foreach (var name in wanted) ftp.DownloadFile(IncomingFolder + "/" + name);
     }
 
-    /// <summary>Shows the stored picture of that number in <see cref="cardImage"/>, keeping the image's height.</summary>
+    /// <summary>Starts decoding the stored picture of that number; it is shown when the decode ends.</summary>
     public void UpdateSprite(int index)
     {
-        var picture = LoadSprite(Data.PathOf(StoreFolder + "/" + SpriteName(index) + ".jpg"));
-        if (picture == null || cardImage == null) return;
+        var path = Data.PathOf(StoreFolder + "/" + SpriteName(index) + ".jpg");
+        if (!File.Exists(path)) return;
+        _picture = new DayCardPicture.Job(path);
+        _pictureIsDownload = false;
+    }
+
+    /// <summary>Shows a decoded picture in <see cref="cardImage"/>, keeping the image's height.</summary>
+    private void ShowPicture(int index, PixelImage picture)
+    {
+        cWidth = picture.Width;
+        cHeight = picture.Height;
+        if (cardImage == null) return;
         var name = SpriteName(index);
         World.Services.Sprites.Register(name, picture);
         cardImage.SpriteName = name;
         var rt = cardImage.RectTransform;
         float h = rt.Height;
         rt.SetWidth(h * cWidth / cHeight);
-    }
-
-    /// <summary>
-    /// The picture of a JPEG file as RGBA pixels, or null when the path is empty, the file is missing, too large or
-    /// not a picture. Its size goes to <see cref="cWidth"/> and <see cref="cHeight"/>.
-    /// </summary>
-    public PixelImage? LoadSprite(string path)
-    {
-        if (string.IsNullOrEmpty(path) || !File.Exists(path)) return null;
-        try
-        {
-            var bytes = File.ReadAllBytes(path);
-            if (bytes.Length > MaxPictureBytes)
-            {
-                Log.Error("day card: the picture is too large to show");
-                return null;
-            }
-            var info = StbImageSharp.ImageInfo.FromStream(new MemoryStream(bytes));
-            if (info is not { Width: > 0 and <= MaxPictureSide, Height: > 0 and <= MaxPictureSide })
-            {
-                Log.Error("day card: the stored picture is not a picture of a usable size");
-                return null;
-            }
-            var img = StbImageSharp.ImageResult.FromMemory(bytes, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
-            cWidth = img.Width;
-            cHeight = img.Height;
-            return new PixelImage(img.Width, img.Height, img.Data);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            // the file came from outside: whatever the decoder makes of a broken one, the screen goes on without it
-            Log.Error("day card: the stored picture could not be read: " + e.Message);
-            return null;
-        }
     }
 
     /// <summary>Shows the stored text of that number: name, date, epigraph and main text, laid out two frames later.</summary>
@@ -350,6 +450,11 @@ public sealed class DCUIController : Component, IDayCardHandoff
         try
         {
             if (!File.Exists(path)) return; // a picture without its text: the labels stay as they are
+            if (!IsCardText(path))
+            {
+                Log.Error("day card: the stored text is too large to be a card's text");
+                return;
+            }
             text = DataFolder.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -358,11 +463,12 @@ public sealed class DCUIController : Component, IDayCardHandoff
             return;
         }
         var fields = text.Split('@');
-        string Field(int i) => i < fields.Length ? fields[i].Trim() : SettingsStore.None;
-        if (dateLabel != null) dateLabel.Text = Field(2);
-        if (nameLabel != null) nameLabel.Text = Field(1);
-        if (epiText != null) epiText.Text = Field(4);
-        if (mainText != null) mainText.Text = Field(5);
+        // each field bounded to its box: a name and a date are short, the texts scroll
+        string Field(int i, int max) => i < fields.Length ? ServerText.Bound(fields[i].Trim(), max) : SettingsStore.None;
+        if (dateLabel != null) dateLabel.Text = Field(2, 40);
+        if (nameLabel != null) nameLabel.Text = Field(1, 60);
+        if (epiText != null) epiText.Text = Field(4, 1000);
+        if (mainText != null) mainText.Text = Field(5, 12000);
         fixText = 2;
     }
 

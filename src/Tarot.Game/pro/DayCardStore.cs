@@ -9,8 +9,8 @@ public static class DayCardStore
     public const string Folder = "daycard/DC_1";
 
     /// <summary>
-    /// The number of the stored card, −1 when none is stored. Should an earlier fetch that was cut short have left
-    /// more than one picture, the newest number counts.
+    /// The number of the stored card, −1 when none is stored: the newest "dcfc_N.jpg" of the store. Only whole
+    /// card file names count; a ".part" left by a copy cut short, or any other name, does not.
     /// </summary>
     public static int GetCurrentCardNumber(DataFolder data)
     {
@@ -20,12 +20,8 @@ public static class DayCardStore
         foreach (var path in Directory.EnumerateFiles(dir))
         {
             var name = Path.GetFileName(path);
-            if (!name.Contains(".jpg", StringComparison.Ordinal)) continue;
-            int at = name.IndexOf("dcfc_", StringComparison.Ordinal);
-            if (at < 0) continue;
-            var rest = name[(at + 5)..];
-            int dot = rest.IndexOf('.');
-            if (dot > 0 && int.TryParse(rest[..dot], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > best) best = n;
+            if (!SafeNames.IsDayCardFileName(name) || !name.EndsWith(".jpg", StringComparison.Ordinal)) continue;
+            if (int.TryParse(name.AsSpan(5, name.Length - 9), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > best) best = n;
         }
         return best;
     }

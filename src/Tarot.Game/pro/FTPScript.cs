@@ -32,6 +32,9 @@ public sealed class FTPScript : Component
     private readonly ConcurrentQueue<(string token, bool ok)> _finished = new();
     private int _running;
 
+    /// <summary>A download longer than this (bytes) is given up: no file of this folder is that large.</summary>
+    public const long MaxDownloadBytes = 16 * 1024 * 1024;
+
     /// <summary>Milliseconds before a connection or a read is given up.</summary>
     public int TimeoutMs = 5000;
 
@@ -143,8 +146,13 @@ public sealed class FTPScript : Component
             {
                 await using var client = new AsyncFtpClient(host, user, password, port, config);
                 await client.Connect().ConfigureAwait(false);
-                var status = await client.DownloadFile(part, remote, FtpLocalExists.Overwrite, FtpVerify.None, progress).ConfigureAwait(false);
-                if (status == FtpStatus.Success && File.Exists(part))
+                long size = await client.GetFileSize(remote, -1).ConfigureAwait(false);
+                if (size > MaxDownloadBytes) throw new IOException("the file is larger than any this folder holds");
+                bool done;
+                // the bound holds however much the server sends, whatever size it announced
+                await using (var file = new CappedStream(new FileStream(part, FileMode.Create, FileAccess.Write, FileShare.None), MaxDownloadBytes))
+                    done = await client.DownloadStream(file, remote, 0, progress).ConfigureAwait(false);
+                if (done && File.Exists(part))
                 {
                     File.Move(part, target, overwrite: true);
                     ok = true;
@@ -328,5 +336,54 @@ public sealed class FTPScript : Component
     private sealed class Progress(Action<FtpProgress> report) : IProgress<FtpProgress>
     {
         public void Report(FtpProgress value) => report(value);
+    }
+
+    /// <summary>A file being written that refuses to grow past a bound.</summary>
+    private sealed class CappedStream(Stream inner, long cap) : Stream
+    {
+        private long _written;
+
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => _written;
+        public override long Position { get => _written; set => throw new NotSupportedException(); }
+        public override void Flush() => inner.Flush();
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        private void Count(int n)
+        {
+            _written += n;
+            if (_written > cap) throw new IOException("the download is larger than any file this folder holds");
+        }
+
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            Count(count);
+            inner.Write(buffer, offset, count);
+        }
+
+        public override async ValueTask WriteAsync(ReadOnlyMemory<byte> buffer, CancellationToken token = default)
+        {
+            Count(buffer.Length);
+            await inner.WriteAsync(buffer, token).ConfigureAwait(false);
+        }
+
+        public override Task WriteAsync(byte[] buffer, int offset, int count, CancellationToken token) =>
+            WriteAsync(buffer.AsMemory(offset, count), token).AsTask();
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing) inner.Dispose();
+            base.Dispose(disposing);
+        }
+
+        public override async ValueTask DisposeAsync()
+        {
+            await inner.DisposeAsync().ConfigureAwait(false);
+            await base.DisposeAsync().ConfigureAwait(false);
+        }
     }
 }

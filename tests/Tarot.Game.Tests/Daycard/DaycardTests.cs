@@ -63,7 +63,8 @@ public class DaycardTests
     private static List<string> Stored(TestApp app) =>
         Directory.GetFiles(app.PathOf(Store)).Select(Path.GetFileName).OfType<string>().Order(StringComparer.Ordinal).ToList();
 
-    private static int Fetches(TestApp app) => app.Log.Lines.Count(l => l.StartsWith("Download Path: dcfc_", StringComparison.Ordinal));
+    private static int Fetches(TestApp app) =>
+        app.Log.Lines.Count(l => l.StartsWith("Download Path: " + DCUIController.IncomingFolder + "/dcfc_", StringComparison.Ordinal));
 
     [Theory]
     [InlineData(-1, 12, true)]

@@ -11,9 +11,9 @@ namespace Tarot.Game.Tests.Pro;
 internal static class ProHarness
 {
     public static TestApp Start(FormPeer? main = null, FormPeer? reading = null, FtpPeer? ftp = null,
-        Action<TestApp>? prepare = null, string ftpPassword = FtpPeer.Password)
+        Action<TestApp>? prepare = null, string ftpPassword = FtpPeer.Password, string? dataDir = null)
     {
-        var app = TestApp.Start(open: false);
+        var app = TestApp.Start(dataDir, open: false);
         var s = app.Services.Settings;
         if (main != null) s.Set("MainServerUrl", main.Url);
         if (reading != null) s.Set("ReadingServerUrl", reading.Url);

@@ -1,0 +1,206 @@
+using SkiaSharp;
+using Tarot.Engine.Input;
+using Tarot.Engine.Platform;
+using Tarot.Game.App;
+using Tarot.Game.Daycard;
+using Tarot.Game.Tests.Pro;
+using Tarot.Game.Tests.TestSupport;
+using static Tarot.Game.Tests.Pro.ProHarness;
+
+namespace Tarot.Game.Tests.Daycard;
+
+/// <summary>The card of the day against damaged pictures, hostile names and texts, and kills in the middle.</summary>
+public sealed class DaycardFaultTests : IDisposable
+{
+    private const string Store = "daycard/DC_1/";
+
+    public void Dispose() => CrashPoints.Hook = null;
+
+    private static byte[] Jpeg(int width, int height)
+    {
+        using var bmp = new SKBitmap(width, height);
+        bmp.Erase(new SKColor(180, 120, 60));
+        using var data = bmp.Encode(SKEncodedImageFormat.Jpeg, 80);
+        return data.ToArray();
+    }
+
+    private static readonly byte[] SixBytes = [0xFF, 0xD8, 0xFF, 0xE8, 0x00, 0x10];
+
+    private static string CardText(int n, string name = "") =>
+        $"x@{(name.Length > 0 ? name : "Карта " + n)}@{n}.12.2026@y@Эпиграф {n}@Текст карты {n}.";
+
+    private static void StoreCard(TestApp app, int n, byte[]? picture = null)
+    {
+        Directory.CreateDirectory(app.PathOf(Store));
+        File.WriteAllBytes(app.PathOf(Store + $"dcfc_{n}.jpg"), picture ?? Jpeg(70, 120));
+        File.WriteAllText(app.PathOf(Store + $"dcfc_{n}.txt"), CardText(n));
+    }
+
+    private static void Publish(FtpPeer server, string stem, byte[] picture, string? text = null)
+    {
+        File.WriteAllText(server.PathOf("DC_Status.txt"), "TRUE\nСервис работает");
+        File.WriteAllBytes(server.PathOf(stem + ".jpg"), picture);
+        File.WriteAllText(server.PathOf(stem + ".txt"), text ?? CardText(13));
+    }
+
+    private static List<string> Files(TestApp app, string folder) =>
+        Directory.Exists(app.PathOf(folder))
+            ? Directory.GetFiles(app.PathOf(folder)).Select(Path.GetFileName).OfType<string>().Order(StringComparer.Ordinal).ToList()
+            : [];
+
+    private static List<string> LooseCardFiles(TestApp app) =>
+        Files(app, "").Concat(Files(app, DCUIController.IncomingFolder)).Where(n => n.Contains("dcfc_", StringComparison.Ordinal)).ToList();
+
+    /// <summary>Opens the day card screen and waits for its fetching to end; a screen that hangs fails the test.</summary>
+    private static DCUIController Open(TestApp app)
+    {
+        DCUIController? dc = null;
+        var run = Task.Run(() =>
+        {
+            app.God.GoDaycard();
+            app.Host.RunFrames(2);
+            dc = app.World.FindWithTag("uicontroller")!.GetComponent<DCUIController>()!;
+            Assert.True(Pump(app, () => !dc.IsFetching, 20), "the day card fetch did not end");
+            app.Host.RunFrames(3);
+        });
+        Assert.True(run.Wait(TimeSpan.FromSeconds(40)), "the day card screen hung");
+        run.GetAwaiter().GetResult();
+        return dc!;
+    }
+
+    public static TheoryData<string, byte[], string?> Pictures => new()
+    {
+        { "six bytes", SixBytes, null },
+        { "empty", [], null },
+        { "not a JPEG", [0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10], null },
+        { "cut short", Jpeg(40, 60)[..200], null },
+        { "too wide", Jpeg(4100, 8), null },
+        { "whole", Jpeg(40, 60), "40x60" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pictures))]
+    public void Only_a_whole_jpeg_of_a_usable_size_is_decoded(string what, byte[] bytes, string? size)
+    {
+        var pic = DayCardPicture.Decode(bytes, out var why);
+        Assert.Equal(size, pic == null ? null : $"{pic.Width}x{pic.Height}");
+        Assert.True(pic != null || why.Length > 0, what);
+    }
+
+    [Fact]
+    public void A_stored_six_byte_picture_neither_freezes_the_screen_nor_stays_to_freeze_the_next_launch()
+    {
+        using var app = Start();
+        StoreCard(app, 12, SixBytes);
+        var dc = Open(app);
+        Assert.Equal("Карта 12", dc.nameLabel!.Text); // the text still shows
+        Assert.False(File.Exists(app.PathOf(Store + "dcfc_12.jpg")));
+        Assert.Contains(app.Log.Lines, l => l.StartsWith("error: day card: the stored picture cannot be shown", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("six bytes")]
+    [InlineData("cut short")]
+    [InlineData("not a JPEG")]
+    public void A_downloaded_picture_that_cannot_be_shown_never_replaces_the_stored_pair(string what)
+    {
+        using var server = new FtpPeer();
+        byte[] bad = what switch
+        {
+            "six bytes" => SixBytes,
+            "cut short" => Jpeg(84, 144)[..300],
+            _ => "GIF89a not a picture"u8.ToArray(),
+        };
+        Publish(server, "dcfc_13", bad);
+        using var app = Start(ftp: server);
+        StoreCard(app, 12);
+        var dc = Open(app);
+        Assert.Equal(["dcfc_12.jpg", "dcfc_12.txt"], Files(app, Store));
+        Assert.Equal(("Карта 12", DCUIController.SpriteName(12)), (dc.nameLabel!.Text, dc.cardImage!.SpriteName));
+        Assert.Empty(LooseCardFiles(app));
+    }
+
+    [Fact]
+    public void A_card_numbered_with_leading_zeros_is_refused()
+    {
+        using var server = new FtpPeer();
+        Publish(server, "dcfc_0014", Jpeg(84, 144));
+        using var app = Start(ftp: server);
+        StoreCard(app, 12);
+        var dc = Open(app);
+        Assert.Equal(["dcfc_12.jpg", "dcfc_12.txt"], Files(app, Store));
+        Assert.Equal("Карта 12", dc.nameLabel!.Text);
+        Assert.Empty(LooseCardFiles(app));
+    }
+
+    [Fact]
+    public void A_part_file_left_by_a_kill_is_not_the_current_card()
+    {
+        using var app = Start(); // offline
+        StoreCard(app, 12);
+        File.WriteAllBytes(app.PathOf(Store + "dcfc_14.jpg.part"), Jpeg(70, 120)[..100]);
+        Assert.Equal(12, DCUIController.GetCurrentCardNumber(app.Services.Data));
+        var dc = Open(app);
+        Assert.Equal(("Карта 12", DCUIController.SpriteName(12)), (dc.nameLabel!.Text, dc.cardImage!.SpriteName));
+        Assert.Equal(["dcfc_12.jpg", "dcfc_12.txt"], Files(app, Store));
+    }
+
+    [Fact]
+    public void A_kill_between_the_text_and_the_picture_leaves_the_old_card_whole()
+    {
+        using var server = new FtpPeer();
+        Publish(server, "dcfc_13", Jpeg(84, 144));
+        var dir = TestApp.NewDataFolder();
+        try
+        {
+            using (var app = Start(ftp: server, prepare: a => StoreCard(a, 12), dataDir: dir))
+            {
+                CrashPoints.Hook = p => { if (p == "daycard.text-stored") throw new OperationCanceledException("killed"); };
+                Assert.ThrowsAny<Exception>(() => Open(app));
+                CrashPoints.Hook = null;
+            }
+            using var again = Start(prepare: a => { }, dataDir: dir); // offline now
+            var dc = Open(again);
+            Assert.Equal(("Карта 12", DCUIController.SpriteName(12)), (dc.nameLabel!.Text, dc.cardImage!.SpriteName));
+            Assert.Empty(LooseCardFiles(again));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Fact]
+    public void Leaving_the_screen_during_the_download_leaves_the_stored_pair_matched_and_nothing_loose()
+    {
+        using var server = new FtpPeer();
+        Publish(server, "dcfc_13", Jpeg(84, 144));
+        using var app = Start(ftp: server);
+        StoreCard(app, 12);
+        app.God.GoDaycard();
+        Assert.True(Pump(app, () => app.Log.Lines.Any(l => l.Contains("Download Path: " + DCUIController.IncomingFolder, StringComparison.Ordinal))));
+        app.Host.Script.KeyPress(Key.Escape);
+        app.Host.RunScript(2);
+        Assert.Equal(MainController.GameMode.MENU, app.God.curGameMode);
+        Assert.True(Pump(app, () => app.God.ftp!.DownloadsRunning == 0, 15));
+        app.Host.RunFrames(2);
+        Assert.Equal(["dcfc_12.jpg", "dcfc_12.txt"], Files(app, Store));
+
+        // the next visit clears what arrived too late and fetches the pair again
+        var dc = Open(app);
+        Assert.Equal(["dcfc_13.jpg", "dcfc_13.txt"], Files(app, Store));
+        Assert.Equal("Карта 13", dc.nameLabel!.Text);
+        Assert.Empty(LooseCardFiles(app));
+    }
+
+    [Fact]
+    public void Card_texts_are_shown_as_text_and_bounded()
+    {
+        using var app = Start();
+        StoreCard(app, 12);
+        File.WriteAllText(app.PathOf(Store + "dcfc_12.txt"),
+            "x@<size=100000>Башня</size>@12.12.2026@y@" + new string('э', 5000) + "@" + string.Concat(Enumerable.Repeat("слово ", 4000)));
+        var dc = Open(app);
+        Assert.False(dc.nameLabel!.RichText);
+        Assert.Equal("<size=100000>Башня</size>", dc.nameLabel.Text);
+        Assert.True(dc.epiText!.Text.Length <= 1000 && dc.mainText!.Text.Length <= 12000);
+        Assert.EndsWith("…", dc.mainText.Text);
+    }
+}
