@@ -4,15 +4,18 @@ using Tarot.Engine.Core;
 namespace Tarot.Engine.UI;
 
 /// <summary>
-/// The root of a UI tree. It lays out a reference-sized design (1280 x 720 unless told otherwise) over the window:
-/// the scale is the geometric blend of the width and height ratios, weighted by <see cref="MatchWidthOrHeight"/>
-/// (0 follows the width, 1 the height). Under a canvas, world units are window pixels with the origin at the bottom
-/// left, so a UI element's world position is where it shows on the screen.
+/// The root of a UI tree. It lays out a reference-sized design (1280 x 720 unless told otherwise) over the window.
+/// By default the canvas expands: the scale is the smaller of the width and height ratios, so the canvas is never
+/// narrower nor lower than the reference and a window of another shape only adds room (a tall window, height; a
+/// wide one, width). With <see cref="Expand"/> off the scale is the geometric blend of the two ratios, weighted by
+/// <see cref="MatchWidthOrHeight"/> (0 follows the width, 1 the height). Under a canvas, world units are window
+/// pixels with the origin at the bottom left, so a UI element's world position is where it shows on the screen.
 /// </summary>
 public sealed class Canvas : Component
 {
     public Vector2 ReferenceResolution { get; set; } = new(1280, 720);
     public float MatchWidthOrHeight { get; set; } = 0.5f;
+    public bool Expand { get; set; } = true;
 
     /// <summary>Canvases draw in increasing order; the higher one is on top and is hit first.</summary>
     public int SortOrder { get; set; }
@@ -30,7 +33,13 @@ public sealed class Canvas : Component
         }
     }
 
-    public float ScaleFactor => ComputeScale(ScreenSize, ReferenceResolution, MatchWidthOrHeight);
+    public float ScaleFactor => Expand ? ComputeExpandScale(ScreenSize, ReferenceResolution) : ComputeScale(ScreenSize, ReferenceResolution, MatchWidthOrHeight);
+
+    public static float ComputeExpandScale(Vector2 screen, Vector2 reference)
+    {
+        if (screen.X <= 0 || screen.Y <= 0 || reference.X <= 0 || reference.Y <= 0) return 1f;
+        return MathF.Min(screen.X / reference.X, screen.Y / reference.Y);
+    }
 
     /// <summary>The canvas's own size in reference units.</summary>
     public Vector2 CanvasSize

@@ -20,7 +20,7 @@ public sealed class DeckItem : Component
         public string cardNames = "";
     }
 
-    public static readonly Vector4 SelectedTint = new(0.5066f, 0.9339f, 0.5934f, 1f);
+    public static readonly Vector4 SelectedTint = Menu.DealItem.SelectedTint;
     public static readonly Vector4 NotSelectedTint = new(1f, 1f, 1f, 1f);
 
     public Image? img;

@@ -21,8 +21,11 @@ public sealed class GUIController : Component
 {
     public const float EntryStep = 140, ThumbStepX = 100, ThumbStepY = 127, ThumbHeight = 120;
 
-    /// <summary>The card camera's window beside the description, and the whole window while zoomed.</summary>
-    public static readonly RectF SmallWindow = new(0.8f, 0.09f, 0.21f, 0.37f);
+    /// <summary>
+    /// The card camera's window beside the description (wholly inside the screen, 2% in from its right edge), and
+    /// the whole window while zoomed.
+    /// </summary>
+    public static readonly RectF SmallWindow = new(0.78f, 0.09f, 0.2f, 0.37f);
     public static readonly RectF FullWindow = new(0, 0, 1, 1);
 
     /// <summary>Where the card camera looks, and where the model waits while no card is selected.</summary>

@@ -42,7 +42,8 @@ public sealed class DealItem : Component
         public MFTResult Copy() => (MFTResult)MemberwiseClone();
     }
 
-    public static readonly Vector4 SelectedTint = new(0.5066f, 0.9339f, 0.5934f, 1f);
+    /// <summary>A warm gold over the entry's glass, in the house palette (the lime of older builds clashed with it).</summary>
+    public static readonly Vector4 SelectedTint = new(1f, 0.84f, 0.52f, 1f);
     public static readonly Vector4 NotSelectedTint = new(1f, 1f, 1f, 1f);
 
     public bool isSelected;

@@ -16,9 +16,10 @@ namespace Tarot.Game.Menu;
 /// </summary>
 public sealed class MMUIController : Component, IMainMenu
 {
-    public static readonly Vector4 ChosenColor = new(0.5418f, 0.9528f, 0.355f, 1f);
+    // the chosen setting and the slide shown are marked in gold, the house colour
+    public static readonly Vector4 ChosenColor = new(0.96f, 0.8f, 0.45f, 1f);
     public static readonly Vector4 NotChosenColor = new(0.6307f, 0.6944f, 0.7075f, 1f);
-    public static readonly Vector4 ActiveSlideColor = new(0.501f, 0.9528f, 0.4629f, 1f);
+    public static readonly Vector4 ActiveSlideColor = ChosenColor;
 
     // ---- lists and details (set by the screen) ----
     public TextAsset? ftlist;
@@ -537,10 +538,14 @@ public sealed class MMUIController : Component, IMainMenu
 
     public void PPOK() => PPView.SetActive(false);
 
+    /// <summary>
+    /// Shows the device identifier on its own line under the header's buttons, or hides it again; the button stays,
+    /// so nothing of the header is covered and the id can be put away.
+    /// </summary>
     public void ShowID(GameObject button)
     {
-        button.SetActive(false);
-        idLabel?.GameObject.SetActive(true);
+        if (idLabel == null) return;
+        idLabel.GameObject.SetActive(!idLabel.GameObject.ActiveSelf);
     }
 
     public void EnableDCGlowing(bool flag) => dcHighliter?.SetTrigger(flag ? "setOn" : "setOff");

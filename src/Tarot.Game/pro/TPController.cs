@@ -17,7 +17,7 @@ public sealed class TPController : Component, IProScreen, IDealListOwner
     public const string ScreenTag = "tpcontroller";
     public const string AboutKey = "SHOWTPABOUT";
     public const int QuestionMax = 350;
-    public static readonly Vector4 SelectedTint = new(0.6091f, 1f, 0.5613f, 0.6588f);
+    public static readonly Vector4 SelectedTint = Menu.DealItem.SelectedTint with { W = 0.85f };
     public static readonly Vector4 White = Vector4.One;
     public static readonly Vector4 ErrorTint = new(1f, 0.45f, 0.42f, 1f);
 

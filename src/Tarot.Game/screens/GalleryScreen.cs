@@ -50,9 +50,9 @@ public static class GalleryScreen
 
         // the zoom button is not part of the background: it stays while the card fills the window
         var c = new GUIController { card = card, canvas = canvasGo };
-        // in the card window's lower left corner, clear of the card
-        var zoom = Rect(canvasGo, "zoom", new Vector2(GUIController.SmallWindow.X, GUIController.SmallWindow.Y), new Vector2(14, 14),
-            new Vector2(76, 76), new Vector2(0, 0));
+        // under the card window's lower right corner, outside the window, so it never covers the card
+        var zoom = Rect(canvasGo, "zoom", new Vector2(GUIController.SmallWindow.X + GUIController.SmallWindow.Width, GUIController.SmallWindow.Y),
+            new Vector2(0, -8), new Vector2(76, 76), new Vector2(1, 1));
         Image(zoom, GalleryArt.ZoomIn);
         zoom.AddComponent<Button>().Clicked += () => c.ZoomClicked();
 
@@ -211,16 +211,17 @@ public static class GalleryScreen
         return go;
     }
 
-    /// <summary>The menu's background picture, in three pieces that leave the card window open.</summary>
+    /// <summary>The menu's background picture, in four pieces that leave the card window open.</summary>
     private static void BuildBackdrop(GameObject bg)
     {
         var w = GUIController.SmallWindow;
-        float x = w.X, y0 = w.Y, y1 = w.Y + w.Height;
+        float x = w.X, x1 = w.X + w.Width, y0 = w.Y, y1 = w.Y + w.Height;
         (string name, Vector2 min, Vector2 max)[] pieces =
         [
             ("backdrop_left", new Vector2(0, 0), new Vector2(x, 1)),
             ("backdrop_top", new Vector2(x, y1), new Vector2(1, 1)),
             ("backdrop_bottom", new Vector2(x, 0), new Vector2(1, y0)),
+            ("backdrop_right", new Vector2(x1, y0), new Vector2(1, y1)),
         ];
         foreach (var (name, min, max) in pieces)
         {

@@ -124,7 +124,8 @@ public static class MainMenuScreen
         var idButton = Button(canvas, "idButton", TopRight, new Vector2(-226, -20), new Vector2(150, 36), null, "Мой ID", () => { }, 15);
         idButton.GetComponent<RectTransform>()!.Pivot = TopRight;
         idButton.Clicked += () => c.ShowID(idButton.GameObject);
-        var idGo = Rect(canvas, "idLabel", TopRight, new Vector2(-226, -20), new Vector2(380, 36), TopRight);
+        // the id's line: under the header's buttons, right-aligned with them, above the panels
+        var idGo = Rect(canvas, "idLabel", TopRight, new Vector2(-28, -58), new Vector2(520, 24), TopRight);
         c.idLabel = Label(idGo, "", 14, Muted, UiFont, FontStyle.Regular, HorizontalAlign.Right, VerticalAlign.Middle, wrap: false);
         var rate = Button(canvas, "rateButton", TopRight, new Vector2(-388, -20), new Vector2(150, 36), null, "Оценить", c.RateApp, 15);
         rate.GetComponent<RectTransform>()!.Pivot = TopRight;
@@ -144,7 +145,9 @@ public static class MainMenuScreen
         c.histButtonImg = hist.GetComponent<Image>()!;
 
         // the frame that clips the two lists while they slide
-        var frame = Rect(canvas, "lists", TopLeft, new Vector2(24, -138), new Vector2(ListWidth, ListHeight), TopLeft);
+        // from under the tabs to the bottom edge, however tall the window
+        var frame = canvas.CreateChild("lists");
+        frame.AddComponent<RectTransform>().Set(BottomLeft, TopLeft, TopLeft, new Vector2(24, -138), new Vector2(ListWidth, -(138 + 22)));
         Panel(frame, 16, UIColor.Rgb(0x1b, 0x15, 0x21, 0.82f), UIColor.Rgb(0x12, 0x0e, 0x16, 0.86f), 1.2f);
         frame.AddComponent<RectMask>();
 
@@ -154,7 +157,7 @@ public static class MainMenuScreen
 
     private static (ScrollView, GameObject, RectTransform) ScrollList(GameObject frame, string name, bool withAnchor)
     {
-        var root = Rect(frame, name, Centre, Vector2.Zero, new Vector2(ListWidth, ListHeight - 12));
+        var root = Fill(frame, name, 0, 6, 0, 6);
         var scroll = root.AddComponent<ScrollView>();
         var viewport = Fill(root, "Viewport", 0, 0, 0, 0);
         Image(viewport, null, new Vector4(0, 0, 0, 0.001f));
@@ -174,7 +177,8 @@ public static class MainMenuScreen
     {
         // stretches between the lists and the right edge, so narrower windows keep the two apart
         var area = canvas.CreateChild("right");
-        area.AddComponent<RectTransform>().Set(TopLeft, TopRight, TopRight, new Vector2(-24, -84), new Vector2(-(24 + ListWidth + 24 + 24), 514));
+        // and between the header and the bottom bar, so taller windows give the panels the room
+        area.AddComponent<RectTransform>().Set(BottomLeft, TopRight, TopRight, new Vector2(-24, -84), new Vector2(-(24 + ListWidth + 24 + 24), -(84 + 122)));
 
         // about panel with three slides
         var about = Fill(area, "aboutPanel");
@@ -192,7 +196,9 @@ public static class MainMenuScreen
             var lines = GameUtility.LoadTextFromFile("slide_" + k);
             var head = Rect(s, "title", TopLeft, new Vector2(0, -8), new Vector2(420, 60), TopLeft);
             Label(head, lines.Length > 0 ? lines[0] : "", 32, PaleGold, TitleFont, FontStyle.Bold);
-            var body = Rect(s, "text", TopLeft, new Vector2(0, -84), new Vector2(410, 330), TopLeft);
+            // the text keeps to the left of the fanned cards (they take the right 380 units) and uses the height
+            var body = s.CreateChild("text");
+            body.AddComponent<RectTransform>().Set(BottomLeft, TopRight, TopLeft, new Vector2(0, -84), new Vector2(-380, -84));
             var bodyLabel = Label(body, string.Join("\n", lines.Skip(1)).Trim(), 19, Ivory, TextFont);
             bodyLabel.LineSpacing = 1.15f;
             c.scaledTexts.Add((bodyLabel, [17f, 19f, 22f]));
@@ -290,8 +296,10 @@ public static class MainMenuScreen
 
     private static void BuildSettings(GameObject canvas, MMUIController c)
     {
-        // hidden off the left edge; shown by sliding right by its width + 40
-        var panel = Rect(canvas, "settingsView", Left, new Vector2(-40, -60), new Vector2(420, 540), Right);
+        // the lists' own rectangle, hidden off the left edge; shown by sliding right by its width + 40, which lays
+        // it exactly over the lists
+        var panel = canvas.CreateChild("settingsView");
+        panel.AddComponent<RectTransform>().Set(BottomLeft, TopLeft, TopRight, new Vector2(24 - 40, -138), new Vector2(ListWidth, -(138 + 22)));
         Panel(panel, 18, UIColor.Rgb(0x2a, 0x20, 0x33, 0.98f), UIColor.Rgb(0x17, 0x12, 0x1c, 0.99f), 1.5f);
         c.settingsView = panel.GetComponent<RectTransform>()!;
         var title = Rect(panel, "title", Top, new Vector2(0, -18), new Vector2(360, 48), Top);

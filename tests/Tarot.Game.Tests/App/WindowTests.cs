@@ -95,6 +95,24 @@ public class WindowTests
     }
 
     [Fact]
+    public void The_settings_panel_lies_exactly_over_the_lists_at_every_size()
+    {
+        using var app = TestApp.Start(width: 1280, height: 720);
+        var ui = app.World.FindWithTag("uicontroller")!.GetComponent<Tarot.Game.Menu.MMUIController>()!;
+        ui.PPOK();
+        ui.SettingsButtonClicked();
+        app.Host.RunSeconds(0.5f);
+        foreach (var (w, h) in Sizes)
+        {
+            app.Display.Resize(w, h);
+            app.Host.RunFrames(1);
+            var panel = app.World.Find("Canvas/settingsView")!.GetComponent<RectTransform>()!.WorldBounds;
+            var lists = app.World.Find("Canvas/lists")!.GetComponent<RectTransform>()!.WorldBounds;
+            Assert.Equal((lists.X, lists.Y, lists.Width, lists.Height), (panel.X, panel.Y, panel.Width, panel.Height));
+        }
+    }
+
+    [Fact]
     public void The_menu_follows_a_resized_window_on_the_next_frame()
     {
         using var app = TestApp.Start(width: 1280, height: 720);
@@ -105,6 +123,7 @@ public class WindowTests
             app.Host.RunFrames(1);
             var r = canvas.RectTransform.WorldBounds;
             Assert.Equal((0f, 0f, (float)w, (float)h), (r.X, r.Y, r.Width, r.Height));
+            Assert.Empty(ButtonsOutside(app));
         }
     }
 }

@@ -98,7 +98,7 @@ public class MainMenuTests
         Assert.Equal(DealItem.SelectedTint, entries[0].img!.Color);
         Assert.Equal("ft_a", app.God.ftname);
         Assert.Equal("А", ui.dealTitle!.Text);
-        Assert.Equal("Еще не гадали", ui.useCount!.Text);
+        Assert.Equal("Ещё не гадали", ui.useCount!.Text);
         Assert.Equal(0f, ui.lastUse!.Color.W);
         Assert.Equal(0, app.Services.Preferences.GetInt("ft_a_usecount", -1));
         Assert.Equal(1f, ui.detailsPanel.Alpha);
@@ -330,9 +330,18 @@ public class MainMenuTests
         var button = app.World.Find("Canvas/idButton")!;
         Assert.False(ui.idLabel!.GameObject.ActiveSelf);
         Click(app, button);
-        Assert.False(button.ActiveSelf);
+        Assert.True(button.ActiveSelf);
         Assert.True(ui.idLabel.GameObject.ActiveSelf);
         Assert.Equal(app.God.vendorID, ui.idLabel.Text);
+        // on a line of its own: no header button is covered by it
+        var id = ui.idLabel.RectTransform.WorldBounds;
+        foreach (var name in new[] { "idButton", "rateButton", "PPbutton" })
+        {
+            var b = app.World.Find("Canvas/" + name)!.GetComponent<Tarot.Engine.UI.RectTransform>()!.WorldBounds;
+            Assert.True(id.Y + id.Height <= b.Y || id.Y >= b.Y + b.Height, name);
+        }
+        Click(app, button);
+        Assert.False(ui.idLabel.GameObject.ActiveSelf);
     }
 
     [Fact]
