@@ -10,7 +10,7 @@ public sealed record CardPicture(int Width, int Height, byte[] Rgba);
 public sealed class DeckPainter
 {
     /// <summary>Bump whenever anything changes how a picture comes out (a card name file included), so cached pictures are repainted.</summary>
-    public const int StyleVersion = 19;
+    public const int StyleVersion = 20;
 
     private readonly FontLibrary _fonts;
     private readonly CardTitles _titles;

@@ -86,8 +86,8 @@ public static class Decks
         "Десятка", "Паж", "Рыцарь", "Королева", "Король",
     };
 
-    /// <summary>Suit names in the genitive, as they follow the rank ("Тройка Кубков").</summary>
-    public static readonly string[] SuitGenitive = { "Жезлов", "Кубков", "Мечей", "Пентаклей" };
+    /// <summary>Suit names in the genitive, in lower case as they follow the rank ("Тройка кубков").</summary>
+    public static readonly string[] SuitGenitive = { "жезлов", "кубков", "мечей", "пентаклей" };
 
     public static bool IsMajor(int card) => card >= 0 && card < 22;
 

@@ -5,7 +5,7 @@ namespace Tarot.Game.Menu;
 /// <summary>The texts of the details panel and the history list: counts, relative times and record dates.</summary>
 public static class MenuTexts
 {
-    public const string NeverRead = "Еще не гадали";
+    public const string NeverRead = "Ещё не гадали";
     public const string LastTimePrefix = "Последний раз:\n";
     public const string BadDate = "Последний раз:\n дата не верна";
 
@@ -23,7 +23,7 @@ public static class MenuTexts
         return many;
     }
 
-    /// <summary>"Еще не гадали", or "Гадали N раз" / "Гадали N раза" by the Russian plural rule.</summary>
+    /// <summary>"Ещё не гадали", or "Гадали N раз" / "Гадали N раза" by the Russian plural rule.</summary>
     public static string UseCountText(int count) =>
         count == 0 ? NeverRead : "Гадали " + count + " " + Plural(count, "раз", "раза", "раз");
 

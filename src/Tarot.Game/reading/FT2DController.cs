@@ -19,7 +19,7 @@ public sealed class FT2DController : Component, IReadingController, IProReadingC
     public const string TurnHint = FTUIController.TurnHint;
     public const string ReadHint = FTUIController.ReadHint;
     public const string ProNotice =
-        "Ваш расклад истолкует профессиональный таролог. Нажмите 'Отправить расклад' в нижней части экрана и в течении 24-х часов вы получите результат.";
+        "Ваш расклад истолкует профессиональный таролог. Нажмите «Отправить расклад» в нижней части экрана и в течение 24-х часов вы получите результат.";
 
     /// <summary>The 2D table the layout space (1400 x 1000) is mapped onto.</summary>
     public static readonly Vector2 TableSize = new(616, 440);

@@ -31,7 +31,7 @@ public sealed class FTController : Component, IProReadingController, IReadingCon
 
     /// <summary>The hint the overlay starts with; the camera's arrival shows it without setting a text of its own.</summary>
     public const string ShuffleText = "Коснитесь стола, чтобы перетасовать колоду";
-    public const string StopShuffleText = "Коснитесь еще раз, чтобы остановить тасование";
+    public const string StopShuffleText = "Коснитесь ещё раз, чтобы остановить тасование";
     public const string LayOutText = FTUIController.DragHint;
     public const string TurnText = FTUIController.TurnHint;
     public const string ReadText = FTUIController.ReadHint;

@@ -112,7 +112,7 @@ public sealed class ContentCheckTests : IDisposable
         var titles = new CardTitles(ContentRoot);
         Assert.Equal("Дурак", titles.Title("crd_nc11", 0));
         Assert.Equal("Колесо Судьбы", titles.Title("crd_nc22", 10));
-        Assert.Equal("Тройка Мечей", titles.Title("crd_nc11", 52));
+        Assert.Equal("Тройка мечей", titles.Title("crd_nc11", 52));
         // without a name file the standard names are painted
         Assert.Equal("Шут", CardTitles.Standard.Title("crd_nc11", 0));
 

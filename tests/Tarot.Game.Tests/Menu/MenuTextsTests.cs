@@ -5,7 +5,7 @@ namespace Tarot.Game.Tests.Menu;
 public class MenuTextsTests
 {
     [Theory]
-    [InlineData(0, "Еще не гадали")]
+    [InlineData(0, "Ещё не гадали")]
     [InlineData(1, "Гадали 1 раз")]
     [InlineData(3, "Гадали 3 раза")]
     [InlineData(5, "Гадали 5 раз")]

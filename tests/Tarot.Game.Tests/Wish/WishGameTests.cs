@@ -131,8 +131,8 @@ public class WishGameTests
     [InlineData(39, "Шанс на то, что ваше желание исполнится есть.")]
     [InlineData(40, "Скорее всего, ваше желание не исполнится.")]
     [InlineData(56, "Скорее всего, ваше желание не исполнится.")]
-    [InlineData(57, "Шансы на то, что ваше желание исполнится минимальны.")]
-    [InlineData(77, "Шансы на то, что ваше желание исполнится минимальны.")]
-    [InlineData(78, "Ваше желание не исполниться, увы.")]
+    [InlineData(57, "Шансы на то, что ваше желание исполнится, минимальны.")]
+    [InlineData(77, "Шансы на то, что ваше желание исполнится, минимальны.")]
+    [InlineData(78, "Ваше желание не исполнится, увы.")]
     public void The_verdict_follows_the_count(int count, string verdict) => Assert.Equal(verdict, WCNumController.WinText(count));
 }
