@@ -76,11 +76,29 @@ public sealed class CameraController : Component
         Tween.Value(GameObject, 0f, FullLight, LightsOn, 5f);
     }
 
+    /// <summary>How far the wheel zooms the table: the lens's narrowest and widest angle, in degrees.</summary>
+    public const float MinFieldOfView = 26f, MaxFieldOfView = 50f;
+
+    /// <summary>Degrees of the lens's angle per notch of the wheel.</summary>
+    public const float ZoomStep = 2.5f;
+
     protected override void Update()
     {
+        Zoom();
         if (!haveToLook || lookpoint == null) return;
         var target = EulerMath.LookRotation(lookpoint.Transform.Position - Transform.Position, Vector3.UnitY);
         Transform.Rotation = EulerMath.Slerp(Transform.Rotation, target, 2f * World.Time.DeltaTime);
+    }
+
+    /// <summary>The wheel zooms the table in and out within bounds, except while the interpretation panel (which it scrolls) is open.</summary>
+    private void Zoom()
+    {
+        float wheel = World.Services.Input.Wheel;
+        if (wheel == 0) return;
+        var ui = uicontroller ?? ReadingUI.Find(World);
+        if (ui != null && ui.PanelShown) return;
+        var cam = GetComponent<Camera>();
+        if (cam != null) cam.FieldOfView = Math.Clamp(cam.FieldOfView - wheel * ZoomStep, MinFieldOfView, MaxFieldOfView);
     }
 
     public void MoveToFlipPhase() => MoveCamera(flipPhasePos, 2.5f);

@@ -105,6 +105,11 @@ public static class Reading2DScreen
         hourglass.AddComponent<Spinner>();
 
         BuildPanel(canvas, ui);
+        // what the overlay's set-up shows or hides starts hidden, so the first frame drawn before it shows nothing
+        // that then disappears (an empty interpretation panel, the send button, a hint the 3D reading shows later)
+        hint.SetActive(false);
+        send.GameObject.SetActive(false);
+        hourglass.SetActive(false);
 
         var uiGo = new GameObject("FTUIController", world) { Tag = "uicontroller" };
         uiGo.AddComponent(ui);
@@ -115,7 +120,7 @@ public static class Reading2DScreen
     private static void BuildPanel(GameObject canvas, FTUIController ui)
     {
         var all = Fill(canvas, "allUI");
-        all.AddComponent<GroupFader>();
+        all.AddComponent<GroupFader>().Show(false);
         all.AddComponent(new EscapeHandler { OnEscape = ui.BackButtonClicked, Priority = 1 });
 
         var right = Rect(all, "rightPanel", Right, new Vector2(-26, 0), new Vector2(660, 660), Right);

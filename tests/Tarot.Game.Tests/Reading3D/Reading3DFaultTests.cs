@@ -139,4 +139,44 @@ public class Reading3DFaultTests
             Assert.False(overlap, $"markers {i} and {j} overlap");
         }
     }
+
+    [Fact]
+    public void The_wheel_zooms_the_table_within_bounds_and_a_drop_still_lands_where_it_is_shown()
+    {
+        using var app = TestApp.Start();
+        var d = Reading3DDriver.Open(app, "ft_three_cards");
+        d.ToLayingOut();
+        var cam = d.Camera;
+        float before = cam.FieldOfView;
+        for (int i = 0; i < 30; i++) app.Host.Script.Wheel(1);
+        app.Host.RunScript(1);
+        Assert.Equal(CameraController.MinFieldOfView, cam.FieldOfView);
+        for (int i = 0; i < 30; i++) app.Host.Script.Wheel(-1);
+        app.Host.RunScript(1);
+        Assert.Equal(CameraController.MaxFieldOfView, cam.FieldOfView);
+        for (int i = 0; i < 4; i++) app.Host.Script.Wheel(1);
+        app.Host.RunScript(1);
+        Assert.True(cam.FieldOfView < before + 1e-3f);
+        var (card, lit) = d.DragTo(d.ScreenOf(d.MarkerPoint(1)));
+        Assert.Equal([1], lit);
+        Assert.True(d.WaitSettled());
+        Assert.Equal(1, card.mySpot);
+    }
+
+    [Fact]
+    public void The_first_frame_of_a_reading_shows_no_empty_panel_or_controls_it_then_hides()
+    {
+        using var app = TestApp.Start();
+        app.God.ParseFT("ft_three_cards");
+        app.God.is2D = false;
+        app.God.curGameMode = GameMode.FT;
+        app.World.OpenScreen(Screens.Loading);
+        // the frame in which the loading screen opens the reading ends before the overlay's own set-up has run
+        Assert.True(app.Host.RunUntil(() => app.World.CurrentScreen == Screens.Reading3D, 3));
+        var canvas = app.World.Find("Canvas")!;
+        Assert.Equal(0f, canvas.Find("allUI")!.GetComponent<Tarot.Engine.UI.GroupFader>()!.Alpha);
+        Assert.False(canvas.Find("sendTP")!.ActiveSelf);
+        Assert.False(canvas.Find("hourglass")!.ActiveSelf);
+        Assert.False(canvas.Find("canShuffleLabel")!.ActiveSelf);
+    }
 }
