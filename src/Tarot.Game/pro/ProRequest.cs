@@ -212,6 +212,9 @@ public static class ProRequest
     /// The record with the professional's texts (cut at "@") appended to its position lines in line order and the
     /// status turned from W to R; null when there are fewer texts than positions. Surplus texts are ignored.
     /// </summary>
+    /// <summary>The most of one position's text from the professional that a record keeps.</summary>
+    public const int MaxResultChars = 4000;
+
     public static string[]? Merge(string[] lines, string results)
     {
         if (lines.Length < 4) return null;
@@ -219,7 +222,7 @@ public static class ProRequest
         int positions = lines.Length - 4;
         if (texts.Length < positions) return null;
         var merged = (string[])lines.Clone();
-        for (int i = 3; i <= lines.Length - 2; i++) merged[i] += Clean(texts[i - 3]).Replace(Mark, "");
+        for (int i = 3; i <= lines.Length - 2; i++) merged[i] += App.ServerText.Bound(texts[i - 3], MaxResultChars, singleLine: true).Replace(Mark, "");
         merged[^1] = merged[^1].Replace('W', 'R');
         return merged;
     }

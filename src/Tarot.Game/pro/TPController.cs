@@ -371,8 +371,12 @@ public sealed class TPController : Component, IProScreen, IDealListOwner
             Usable(newFTButton, true);
             if (MainController.GetSettingForKey(AboutKey, SettingsStore.SettingsFile) == "0") aboutView?.SetActive(true);
         }
-        if (statusLabel != null) statusLabel.Text = statusString;
+        // the server's text, bounded to the two lines its box holds
+        if (statusLabel != null) statusLabel.Text = ServerText.Bound(statusString, MaxStatusChars, singleLine: true);
     }
+
+    /// <summary>The most of the service's status text that the status box shows.</summary>
+    public const int MaxStatusChars = 80;
 
     public void ShowAboutClick() => aboutView?.SetActive(true);
 

@@ -136,4 +136,30 @@ public sealed class InterruptedWriteTests : IDisposable
         Assert.NotEmpty(aside);
         Assert.All(aside, a => Assert.Equal("not a cipher at all", File.ReadAllText(a)));
     }
+
+    [Fact]
+    public void Temporary_files_left_by_kills_are_removed_at_start_and_nothing_else()
+    {
+        using (TestApp.Start(_dir)) { }
+        var old = DateTime.UtcNow.AddHours(-1);
+        string[] stale =
+        [
+            ".settings.txt.1a2b3c4d.tmp",
+            "history/.HS_3.txt.0f0f0f0f.tmp",
+            "white/.MTFT_u_1.txt.12345678.tmp",
+            "cache/decks/crd_nc2/v18/5.tdc.0123456789abcdef0123456789abcdef.tmp",
+        ];
+        string[] kept = [".preferences.json.99999999.tmp", "history/HS_3.txt", "notes.tmp", "history/keep.txt"];
+        foreach (var name in stale.Concat(kept))
+        {
+            var path = Path.Combine(_dir, name);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(path, "x");
+            if (name != kept[0]) File.SetLastWriteTimeUtc(path, old); // the first kept one is a write in progress
+        }
+        using var app = TestApp.Start(_dir);
+        Assert.All(stale, n => Assert.False(File.Exists(Path.Combine(_dir, n)), n));
+        Assert.All(kept, n => Assert.True(File.Exists(Path.Combine(_dir, n)), n));
+        Assert.Contains("removed 4 temporary files left by an interrupted write", app.Log.Lines);
+    }
 }
