@@ -27,6 +27,9 @@ public sealed class InstallationSettings
     public int MinFrameRate => GetInt("MinFrameRate", 25);
     public int MaxFrameRate => GetInt("MaxFrameRate", 58);
 
+    /// <summary>Why the settings file was not used (null when it was, or there is none).</summary>
+    public string? Problem { get; private set; }
+
     public string Get(string key, string fallback = "") => _values.TryGetValue(key, out var v) ? v : fallback;
 
     public int GetInt(string key, int fallback) => int.TryParse(Get(key), out var i) ? i : fallback;
@@ -44,15 +47,23 @@ public sealed class InstallationSettings
             try
             {
                 using var doc = JsonDocument.Parse(File.ReadAllText(jsonPath));
+                if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                    throw new JsonException("the root is not an object of settings");
                 foreach (var p in doc.RootElement.EnumerateObject())
                 {
                     if (p.Value.ValueKind is JsonValueKind.Object or JsonValueKind.Array) continue;
                     s._values[p.Name] = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() ?? "" : p.Value.GetRawText();
                 }
             }
-            catch (JsonException)
+            catch (JsonException e)
             {
-                log?.Error("installation settings file is not valid JSON; using defaults");
+                s.Problem = $"the installation settings file {jsonPath} is not a JSON object of settings ({e.Message})";
+                log?.Error(s.Problem + "; using defaults");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                s.Problem = $"the installation settings file {jsonPath} cannot be read ({e.Message})";
+                log?.Error(s.Problem + "; using defaults");
             }
         }
         environment ??= ReadEnvironment();

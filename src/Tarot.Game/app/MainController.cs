@@ -83,6 +83,9 @@ public sealed partial class MainController : Component
     /// <summary>Takes the cipher's password, salt and IV from installation settings (hosts call it at start-up).</summary>
     public static void ConfigureCipher(InstallationSettings s)
     {
+        // a settings file that could not be used says so, rather than a complaint about the cipher's values
+        if (s.Problem != null && s.SettingsPassword.Length == 0)
+            throw new InvalidOperationException(s.Problem + "; the application cannot start without its settings");
         _adp = AesCrypt.Check(s.SettingsPassword, "settings password");
         AesCrypt.SaltKey = s.SettingsSalt;
         AesCrypt.VIKey = s.SettingsIV;
@@ -240,6 +243,11 @@ public sealed partial class MainController : Component
 
     public void PlayFT()
     {
+        if (!ftValid)
+        {
+            Services.Log.Error($"spread {ftname} cannot be opened");
+            return;
+        }
         if (curGameMode == GameMode.MENU)
         {
             uicontroller = FindMenu();
@@ -346,7 +354,11 @@ public sealed partial class MainController : Component
         ftplaces = parsed.Places;
         ftname = ftn;
         ftinfo = parsed.Info;
+        ftValid = parsed.Valid;
     }
+
+    /// <summary>The current spread parsed into something that can be laid (an unusable one is never opened).</summary>
+    public bool ftValid = true;
 }
 
 /// <summary>The screens by name.</summary>
@@ -368,7 +380,18 @@ public static class SpreadDefinition
     public static readonly Vector2 LayoutSize = new(1400, 1000);
     public static readonly Vector2 Table3DSize = new(4, 2.86f);
 
-    public sealed record Result(MainController.FTInfo Info, List<MainController.CardPlace> Places);
+    public sealed record Result(MainController.FTInfo Info, List<MainController.CardPlace> Places, bool Valid = true);
+
+    /// <summary>The most cards a spread's deck holds, and the most positions a spread lays.</summary>
+    public const int MaxCards = Tarot.Art.Decks.CardCount, MaxPlaces = Tarot.Art.Decks.CardCount;
+
+    /// <summary>What makes a parsed spread unusable (edited or user-made content), or null when it is usable.</summary>
+    public static string? Problem(MainController.FTInfo info, int places)
+    {
+        if (info.cardsCount < 0 || info.cardsCount > MaxCards) return $"its card count {info.cardsCount} is not 0 to {MaxCards}";
+        if (places > MaxPlaces) return $"it has more than {MaxPlaces} positions";
+        return null;
+    }
 
     /// <summary>The data of a line: the text between the first ":" and the next ":" (or the end).</summary>
     public static string Data(string line)
@@ -409,7 +432,7 @@ public static class SpreadDefinition
         }
         else services.Log.Error($"spread {resourceName}: no card back {info.crdPrefix}_back");
 
-        for (int i = 7; i < lines.Length; i++)
+        for (int i = 7; i < lines.Length && places.Count <= MaxPlaces; i++)
         {
             var fields = Data(lines[i]).Split(';');
             var xy = fields[0].Split(',');
@@ -427,6 +450,11 @@ public static class SpreadDefinition
                 name = fields.Length > 1 ? fields[1] : "",
                 resFile = fields.Length > 2 ? fields[2] : "",
             });
+        }
+        if (Problem(info, places.Count) is { } problem)
+        {
+            services.Log.Error($"spread {resourceName} skipped: {problem}");
+            return new Result(new MainController.FTInfo(), new List<MainController.CardPlace>(), Valid: false);
         }
         return new Result(info, places);
     }

@@ -30,6 +30,25 @@ public class PlatformTests
         Assert.Contains("override.example.org", text);
     }
 
+    [Theory]
+    [InlineData("[1, 2]")]
+    [InlineData("5")]
+    [InlineData("\"FtpHost\"")]
+    [InlineData("null")]
+    [InlineData("{ \"FtpHost\": ")]
+    public void An_installation_settings_file_that_is_no_object_gives_defaults_and_says_why(string json)
+    {
+        using var f = new EngineFixture();
+        var path = Path.Combine(f.Dir, "appsettings.json");
+        File.WriteAllText(path, json);
+        var log = new MemoryLog();
+        var s = InstallationSettings.Load(path, new Dictionary<string, string?> { ["TAROT_FTPHOST"] = "env.example.org" }, log);
+        Assert.Equal("env.example.org", s.FtpHost); // the environment still counts
+        Assert.Equal(25, s.MinFrameRate);
+        Assert.Contains(path, s.Problem);
+        Assert.Single(log.Lines, l => l.StartsWith("error: the installation settings file " + path, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Atomic_writes_replace_the_file_whole_and_leave_nothing_behind()
     {

@@ -101,4 +101,31 @@ public class SpreadDefinitionTests
         Assert.Null(SpreadCatalogue.CategoryName(lines[4]));
         Assert.Equal(2, SpreadCatalogue.Entries(lines).Count);
     }
+
+    [Theory]
+    [InlineData("100000", 3)]
+    [InlineData("2147483647", 3)]
+    [InlineData("-5", 3)]
+    [InlineData("78", 79)]
+    [InlineData("78", 100000)]
+    public void A_spread_too_large_to_lay_is_skipped_with_a_log_line_and_never_opened(string count, int positions)
+    {
+        using var app = TestApp.Start();
+        var text = Header.Replace("count:78", "count:" + count).Replace("{0}", "no") +
+                   string.Concat(Enumerable.Range(0, positions).Select(i => $"\np{i}:{i % 1400},{i % 1000};П{i};mean"));
+        app.Services.Text.Add("ft_big", text);
+        var god = app.God;
+        god.ParseFT("ft_big");
+        Assert.False(god.ftValid);
+        Assert.Empty(god.ftplaces);
+        Assert.Equal(0, god.ftinfo.cardsCount);
+        Assert.Contains(app.Log.Lines, l => l.StartsWith("error: spread ft_big skipped: ", StringComparison.Ordinal));
+        god.PlayFT();
+        app.Host.RunFrames(3);
+        Assert.Equal(MainController.GameMode.MENU, god.curGameMode);
+
+        // a usable spread after it opens as before
+        god.ParseFT("ft_three_cards");
+        Assert.True(god.ftValid);
+    }
 }
