@@ -57,5 +57,6 @@ public static class TarotApp
         world.RegisterScreen(Screens.Reading2D, Reading2DScreen.Build);
         world.RegisterScreen(Screens.Pro, ProScreen.Build);
         world.RegisterScreen(Screens.Wish, WishScreen.Build);
+        world.RegisterScreen(Screens.Journal, JournalScreen.Build);
     }
 }

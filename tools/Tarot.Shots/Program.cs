@@ -95,6 +95,14 @@ sealed class Director(string scenario) : Component
             _step = 2;
             tp.MFTItemSelected(tp.Cells().First().GameObject);
         }
+        if (scenario.StartsWith("journal", StringComparison.Ordinal) && _step == 2 && _t > 1.6f
+            && World.FindWithTag("uicontroller")?.GetComponent<Tarot.Game.Journal.JournalController>() is { } journal)
+        {
+            _step = 3;
+            if (scenario == "journal_search") journal.searchField!.Text = "башня";
+            if (scenario == "journal_stats") journal.ShowStats(true);
+            if (scenario == "journal") journal.Select(1);
+        }
         var ui = World.FindWithTag("uicontroller")?.GetComponent<MMUIController>();
         if (ui == null) return;
         if (_step == 0 && _t > 0.5f)
@@ -131,6 +139,13 @@ sealed class Director(string scenario) : Component
                     WriteProRequests(World.Services.Data.Root);
                     Tarot.Game.App.MainController.instance!.GoPro();
                     break;
+                case "journal":
+                case "journal_search":
+                case "journal_stats":
+                    WriteJournal(World.Services.Data.Root);
+                    Tarot.Game.App.MainController.instance!.GoJournal();
+                    _step = 2;
+                    break;
                 case "daycard":
                     WriteDayCard(World.Services.Data.Root);
                     Tarot.Game.App.MainController.instance!.GoDaycard();
@@ -141,6 +156,38 @@ sealed class Director(string scenario) : Component
         {
             _step = 2;
             if (scenario == "history") ui.ShownEntries()[0].ItemClicked();
+        }
+    }
+
+    /// <summary>Readings over several months, a few of them archived, some with a question and notes.</summary>
+    private static void WriteJournal(string data)
+    {
+        var history = Path.Combine(data, "history");
+        var journal = Path.Combine(data, "journal");
+        var archive = Path.Combine(journal, "archive");
+        Directory.CreateDirectory(history);
+        Directory.CreateDirectory(archive);
+        (string spread, string date, string cards, string question, string notes)[] readings =
+        [
+            ("ft_three_cards", "3.7.2026.20.10", "16,0,0\n18,1,1\n19,0,2\n", "Что ждёт меня летом?", ""),
+            ("ft_celtic_cross", "14.8.2026.22.5", "16,0,0\n55,1,1\n2@5,0,2\n33,0,3\n77,1,4\n19,0,5\n40,0,6\n13,1,7\n62,0,8\n21,0,9\n", "Стоит ли переезжать?", "Переехала в октябре."),
+            ("ft_three_cards", "2.9.2026.9.30", "1,0,0\n44,1,1\n16,0,2\n", "", ""),
+            ("ft_horseshoe", "21.9.2026.18.45", "11,0,0\n25,0,1\n66,1,2\n9,0,3\n38,0,4\n70,1,5\n17,0,6\n", "Как сложится новая работа?", "Первые две недели тяжело, потом легче."),
+            ("ft_three_cards", "5.10.2026.8.0", "0,0,0\n16,1,1\n7,0,2\n", "", ""),
+            ("ft_celtic_cross", "30.10.2026.23.15", "3,0,0\n41,0,1\n16,0,2\n59,1,3\n12,0,4\n28,0,5\n6,1,6\n50,0,7\n35,0,8\n20,0,9\n", "Что мне мешает?", ""),
+            ("ft_three_cards", "12.11.2026.19.20", "14,0,0\n2,0,1\n45,1,2\n", "Отношения с сестрой", "Позвонить ей на выходных."),
+            ("ft_horseshoe", "28.11.2026.21.0", "16,0,0\n26,1,1\n39,0,2\n17,0,3\n71,0,4\n5,1,5\n10,0,6\n", "", ""),
+            ("ft_three_cards", "8.12.2026.7.45", "9,1,0\n18,0,1\n61,0,2\n", "Какой будет неделя?", ""),
+            ("ft_three_cards", "20.12.2026.9.5", "0,0,0\n44,1,1\n7,0,2\n", "Что принесёт новый год?", "Загадала желание перед гаданием."),
+        ];
+        for (int i = 0; i < readings.Length; i++)
+        {
+            var (spread, date, cards, question, notes) = readings[i];
+            var folder = i < 3 ? archive : history;
+            File.WriteAllText(Path.Combine(folder, $"HS_{i}.txt"), spread + ";" + date + "\n" + cards);
+            if (question.Length > 0 || notes.Length > 0)
+                File.WriteAllText(Path.Combine(journal, $"HS_{i}.notes.json"),
+                    new Tarot.Game.Journal.JournalNotes { Question = question, Notes = notes }.ToJson());
         }
     }
 

@@ -188,6 +188,7 @@ public sealed partial class MainController : Component
     protected override void Start()
     {
         Services.Log.Info("start");
+        Journal.JournalStore.Tidy(Services.Data);
         if (SettingsStore.GetInt("FIRSTLAUNCH", 0) == 1)
         {
             uicontroller = FindMenu();
@@ -274,7 +275,9 @@ public sealed partial class MainController : Component
     public void GoBack()
     {
         if (curGameMode == GameMode.FT) SetSettingForKey("FIRSTLAUNCH", "0", SettingsStore.SettingsFile);
-        World.OpenScreen(Screens.MainMenu);
+        bool journal = returnToJournal && curGameMode == GameMode.HISTORY;
+        returnToJournal = false;
+        World.OpenScreen(journal ? Screens.Journal : Screens.MainMenu);
         curGameMode = GameMode.MENU;
         isTarotPro = false;
         isResWatching = false;
@@ -372,6 +375,7 @@ public static class Screens
     public const string Gallery = "gallery";
     public const string Daycard = "daycard";
     public const string Wish = "wish";
+    public const string Journal = "journal";
 }
 
 /// <summary>Reads spread definitions.</summary>

@@ -48,6 +48,7 @@ public sealed class UiArt : PaintedSprites
         Add("ui_icon_close", 64, 64, (c, w, h) => IconOnly(c, w, h, Icon.Close));
         Add("ui_icon_info", 64, 64, (c, w, h) => IconOnly(c, w, h, Icon.Info));
         Add("ui_icon_rate", 64, 64, (c, w, h) => IconOnly(c, w, h, Icon.Heart));
+        Add("ui_icon_journal", 64, 64, (c, w, h) => IconOnly(c, w, h, Icon.Book));
     }
 
     private SKTypeface Face(string file)
@@ -264,7 +265,7 @@ public sealed class UiArt : PaintedSprites
 
     private static void IconOnly(SKCanvas c, int w, int h, Icon icon) => DrawIcon(c, icon, w / 2f, h / 2f, w * 0.36f, PaleGold);
 
-    private enum Icon { Play, Eye, Gear, Cards, Sun, Star, Close, Info, Heart }
+    private enum Icon { Play, Eye, Gear, Cards, Sun, Star, Close, Info, Heart, Book }
 
     private static void DrawIcon(SKCanvas c, Icon icon, float cx, float cy, float r, SKColor color)
     {
@@ -354,6 +355,27 @@ public sealed class UiArt : PaintedSprites
                 b.Close();
                 using var p = b.Detach();
                 c.DrawPath(p, fill);
+                break;
+            }
+            case Icon.Book:
+            {
+                // an open book: two pages bowed from the spine, with lines of text
+                for (int side = -1; side <= 1; side += 2)
+                {
+                    var b = new SKPathBuilder();
+                    b.MoveTo(cx, cy - r * 0.55f);
+                    b.QuadTo(cx + side * r * 0.5f, cy - r * 0.85f, cx + side * r, cy - r * 0.6f);
+                    b.LineTo(cx + side * r, cy + r * 0.7f);
+                    b.QuadTo(cx + side * r * 0.5f, cy + r * 0.45f, cx, cy + r * 0.75f);
+                    b.Close();
+                    using var page = b.Detach();
+                    c.DrawPath(page, line);
+                    for (int k = 0; k < 3; k++)
+                    {
+                        float y = cy - r * 0.3f + k * r * 0.3f;
+                        c.DrawLine(cx + side * r * 0.22f, y, cx + side * r * 0.78f, y - r * 0.06f, line);
+                    }
+                }
                 break;
             }
         }

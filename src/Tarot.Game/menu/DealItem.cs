@@ -24,6 +24,8 @@ public sealed class DealItem : Component
         public string infoName = "";
         public string description = "";
         public string name = "";
+        /// <summary>A history entry's record number (−1 for a spread).</summary>
+        public int record = -1;
     }
 
     /// <summary>One card of a layout to be rebuilt (from a history record or a professional result).</summary>

@@ -14,7 +14,7 @@ namespace Tarot.Game.Menu;
 /// prompt, the privacy notice, the device id, the day-card glow and the professional service's star.
 /// The screen builder sets the scene fields before the creation step runs.
 /// </summary>
-public sealed class MMUIController : Component, IMainMenu
+public sealed partial class MMUIController : Component, IMainMenu
 {
     // the chosen setting and the slide shown are marked in gold, the house colour
     public static readonly Vector4 ChosenColor = new(0.96f, 0.8f, 0.45f, 1f);
@@ -226,6 +226,7 @@ public sealed class MMUIController : Component, IMainMenu
             var di = item.GetComponent<DealItem>()!;
             di.info.index = d;
             di.info.type = DealItem.ItemType.HISTORY;
+            di.info.record = number;
             var record = lines == null ? null : HistoryRecord.Parse(number, lines);
             if (record != null)
             {
@@ -265,6 +266,7 @@ public sealed class MMUIController : Component, IMainMenu
         if (dealDescription != null) dealDescription.Text = item.info.description;
         god.ParseFT(item.info.infoName);
         bool history = item.info.type == DealItem.ItemType.HISTORY;
+        ReadingChoicesFor(item, history);
         if (playButtonImg != null) playButtonImg.SpriteName = history ? "mm_watch_button" : "mm_play_button";
 
         var info = god.ftinfo;
@@ -379,7 +381,12 @@ public sealed class MMUIController : Component, IMainMenu
 
     public void MoveHistoryList(Vector2 pos) => ListRect(historyScroll).AnchoredPosition = pos;
 
-    public void GoClicked() => god?.PlayFT();
+    public void GoClicked()
+    {
+        if (god == null) return;
+        PrepareReadingChoices();
+        god.PlayFT();
+    }
 
     // ---- slides ----
 
@@ -552,6 +559,7 @@ public sealed class MMUIController : Component, IMainMenu
 
     public void GoProClicked() => god?.GoPro();
     public void GoGalleryClicked() => god?.GoGallery();
+    public void GoJournalClicked() => god?.GoJournal();
     public void GoDaycardClicked() => god?.GoDaycard();
     public void GoWishMode() => god?.GoWish();
 
@@ -578,6 +586,7 @@ public sealed class MMUIController : Component, IMainMenu
             return;
         }
         if (PPView.ActiveSelf) return;
+        if (World.FindFirst<UIEventSystem>()?.Focused != null) return; // the keys belong to the question being typed
         if (input.WasKeyPressed(Key.Down)) MoveSelection(+1);
         else if (input.WasKeyPressed(Key.Up)) MoveSelection(-1);
         else if (input.WasKeyPressed(Key.Enter) && selectedDeal != null && goButton != null && goButton.IsUsable) GoClicked();

@@ -149,7 +149,8 @@ public static class HistoryRecord
         try
         {
             var numbers = Numbers(data);
-            number = numbers.Count == 0 ? 0 : numbers[^1] + 1;
+            // numbered after every reading the journal keeps too, so an archived reading's number is never reused
+            number = Math.Max(numbers.Count == 0 ? -1 : numbers[^1], Journal.JournalStore.HighestNumber(data)) + 1;
             data.CreateFolder(Folder);
             DataFolder.WriteAllTextAtomic(PathOf(data, number), Format(spreadName, date, cards));
         }
@@ -165,6 +166,7 @@ public static class HistoryRecord
         prefs.SetInt(CountedKey, number);
         prefs.Save();
         ApplyCap(services);
+        App.MainController.instance?.KeepReadingNotes(number);
         return number;
     }
 
@@ -205,7 +207,7 @@ public static class HistoryRecord
     public const int Cap = KeepBeforeWrite + 1;
 
     /// <summary>
-    /// The history cap, in one place: the oldest records beyond <see cref="Cap"/> are removed, however many there
+    /// The history cap, in one place: the oldest records beyond <see cref="Cap"/> move to the journal's archive, however many there
     /// are. Returns how many went.
     /// </summary>
     public static int ApplyCap(Services services)
@@ -216,7 +218,8 @@ public static class HistoryRecord
         {
             try
             {
-                File.Delete(PathOf(services.Data, numbers[i]));
+                // the oldest records leave the menu's history for the journal's archive
+                Journal.JournalStore.Archive(services.Data, numbers[i]);
                 removed++;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

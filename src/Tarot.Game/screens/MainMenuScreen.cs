@@ -257,6 +257,49 @@ public static class MainMenuScreen
         go.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-30, 34);
         c.goButton = go;
         c.playButtonImg = go.GetComponent<Image>();
+        BuildQuestionRow(details, c);
+    }
+
+    /// <summary>Above the play button: the question for the coming reading and the button of its choices.</summary>
+    private static void BuildQuestionRow(GameObject details, MMUIController c)
+    {
+        var row = Rect(details, "questionRow", BottomRight, new Vector2(-30, 108), new Vector2(320, 44), BottomRight);
+        c.questionRow = row;
+        var q = Rect(row, "question", Left, Vector2.Zero, new Vector2(264, 44), Left);
+        var img = Image(q, "ui_item_glass");
+        img.Type = ImageType.Sliced;
+        img.Border = new Vector4(14, 14, 14, 14);
+        var field = q.AddComponent<InputField>();
+        field.TextLabel = Label(Fill(q, "Text", 12, 6, 12, 6), "", 17, Ivory, TextFont, FontStyle.Regular, HorizontalAlign.Left, VerticalAlign.Middle, wrap: false);
+        field.Placeholder = Label(Fill(q, "Placeholder", 12, 6, 12, 6), MMUIController.QuestionPlaceholder, 16, Muted.WithAlpha(0.75f), TextFont, FontStyle.Italic,
+            HorizontalAlign.Left, VerticalAlign.Middle, wrap: false);
+        field.CharacterLimit = Tarot.Game.Journal.JournalNotes.QuestionLimit;
+        c.questionField = field;
+        var opt = Button(row, "readingOptions", Right, Vector2.Zero, new Vector2(48, 44), null, null, c.ToggleReadingOptions);
+        opt.GetComponent<RectTransform>()!.Pivot = Right;
+        opt.GetComponent<RectTransform>()!.AnchoredPosition = Vector2.Zero;
+        Image(Rect(opt.GameObject, "icon", Centre, Vector2.Zero, new Vector2(28, 28)), "ui_icon_settings", raycast: false);
+
+        // the reading's choices, opened over the preview
+        var panel = Rect(details, "readingOptionsPanel", BottomRight, new Vector2(-30, 160), new Vector2(380, 176), BottomRight);
+        Panel(panel, 14, UIColor.Rgb(0x2e, 0x23, 0x37, 0.98f), UIColor.Rgb(0x1c, 0x16, 0x22, 0.98f), 1.4f);
+        c.readingOptionsPanel = panel;
+        Label(Rect(panel, "deckCaption", TopLeft, new Vector2(18, -12), new Vector2(340, 26), TopLeft), "КОЛОДА ЭТОГО ГАДАНИЯ", 13, Gold, UiFont, FontStyle.Bold,
+            HorizontalAlign.Left, VerticalAlign.Middle);
+        Button(panel, "deckPrev", TopLeft, new Vector2(18, -42), new Vector2(40, 40), null, "‹", () => c.NextDeck(-1), 22);
+        c.deckChoiceLabel = Label(Rect(panel, "deckName", TopLeft, new Vector2(64, -42), new Vector2(252, 40), TopLeft), "", 17, Ivory, UiFont, FontStyle.Regular,
+            HorizontalAlign.Center, VerticalAlign.Middle, wrap: false);
+        Button(panel, "deckNext", TopLeft, new Vector2(322, -42), new Vector2(40, 40), null, "›", () => c.NextDeck(1), 22);
+        var rev = Rect(panel, "reversals", TopLeft, new Vector2(18, -96), new Vector2(344, 40), TopLeft);
+        c.reversalsRow = rev;
+        Label(Rect(rev, "caption", Left, Vector2.Zero, new Vector2(250, 40), Left), "Перевёрнутые карты", 17, Ivory, UiFont, FontStyle.Regular,
+            HorizontalAlign.Left, VerticalAlign.Middle, wrap: false);
+        var toggle = Button(rev, "toggle", Right, Vector2.Zero, new Vector2(80, 36), null, "да", c.ToggleReversals, 16);
+        toggle.GetComponent<RectTransform>()!.Pivot = Right;
+        toggle.GetComponent<RectTransform>()!.AnchoredPosition = Vector2.Zero;
+        c.reversalsChoiceLabel = toggle.GameObject.Transform.Find("Text")?.GameObject.GetComponent<Label>();
+        Button(panel, "done", Bottom, new Vector2(0, 10), new Vector2(140, 34), null, "Готово", c.ToggleReadingOptions, 15, gold: true);
+        panel.SetActive(false);
     }
 
     private static void BuildBottomBar(GameObject canvas, MMUIController c)
@@ -268,6 +311,7 @@ public static class MainMenuScreen
             ("ui_icon_daycard", "Карта дня", c.GoDaycardClicked),
             ("ui_icon_wish", "Желание", c.GoWishMode),
             ("ui_icon_gallery", "Галерея", c.GoGalleryClicked),
+            ("ui_icon_journal", "Дневник", c.GoJournalClicked),
             ("ui_icon_pro", "Мастер Таро", c.GoProClicked),
             ("ui_icon_settings", "Настройки", c.SettingsButtonClicked),
         ];
@@ -278,6 +322,7 @@ public static class MainMenuScreen
             var b = IconButton(bar, "button" + i, at, Vector2.Zero, items[i].icon, items[i].caption, items[i].click);
             b.GetComponent<RectTransform>()!.Pivot = Centre;
             b.GetComponent<RectTransform>()!.AnchoredPosition = Vector2.Zero;
+            b.GetComponent<RectTransform>()!.SetWidth(122); // six side by side within the bar
             if (i == 0)
             {
                 var glow = Rect(b.GameObject, "glow", Centre, Vector2.Zero, new Vector2(170, 130));
