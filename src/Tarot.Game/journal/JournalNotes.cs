@@ -70,7 +70,7 @@ public sealed class JournalNotes
                 Notes = CleanNotes(Str("notes")),
                 Deck = Str("deck"),
             };
-            if (!Tarot.Game.Pro.SafeNames.IsId(n.Deck.Replace("_", ""))) n.Deck = "";
+            if (!Tarot.Protocol.SafeNames.IsId(n.Deck.Replace("_", ""))) n.Deck = "";
             if (root.TryGetProperty("reversals", out var r) && r.ValueKind is JsonValueKind.True or JsonValueKind.False)
                 n.Reversals = r.GetBoolean();
             return n;
