@@ -24,7 +24,7 @@ internal sealed class Figures(string app, string bare, int runs)
     /// </summary>
     public string CachedDataFolder()
     {
-        string dir = Path.Combine(Path.GetTempPath(), $"tarot-appbench-v{DeckPainter.StyleVersion}");
+        string dir = Path.Combine(Path.GetTempPath(), $"tarot-appbench-v{DeckPainter.StyleVersion}-f{DeckCache.StoredForm}");
         var cache = new DeckCache(Path.Combine(dir, "cache", "decks"), new DeckPainter(FontsFolder));
         var sw = Stopwatch.StartNew();
         foreach (var prefix in Decks.Prefixes) cache.EnsureDeck(prefix);
@@ -186,17 +186,11 @@ internal sealed class Figures(string app, string bare, int runs)
                 GC.KeepAlive(pics);
             }
         }
-        // the anchor of a deck's load: its raw pixels copied once in memory
-        var raw = new byte[Decks.Width * Decks.Height * 4];
-        var copy = new byte[raw.Length];
-        var swr = Stopwatch.StartNew();
-        for (int i = 0; i <= Decks.CardCount; i++) raw.AsSpan().CopyTo(copy);
-        double rawMs = swr.Elapsed.TotalMilliseconds;
         Console.WriteLine();
         Row($"deck cache on disk, all {Decks.Prefixes.Count} decks", total / 1048576.0, "MB", double.NaN,
             $"<= 200 MB ({sizes.Min():F1}-{sizes.Max():F1} MB a deck)");
-        Row("load of a deck from the cache, median", Median(loads), "ms", rawMs, "< 60 ms");
-        Row("  slowest deck", loads.Max(), "ms", rawMs, "");
+        Row("load of a deck from the cache (79 pictures, all cores), median", Median(loads), "ms", double.NaN, "< 60 ms");
+        Row("  slowest deck", loads.Max(), "ms", double.NaN, "");
     }
 
     private static Dictionary<string, double> Child(string what, string data)

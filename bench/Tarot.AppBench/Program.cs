@@ -30,7 +30,7 @@ foreach (var exe in new[] { app, bare })
 var f = new Figures(app, bare, runs);
 Console.WriteLine($"application: {app}");
 Console.WriteLine($"anchor:      {bare}");
-Console.WriteLine($"{Environment.ProcessorCount} cores; figures are medians of {runs} runs; ratio = application / bare window");
+Console.WriteLine($"{Environment.ProcessorCount} cores, load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]} at the start; figures are medians of {runs} runs; ratio = application / bare window");
 string cached = f.CachedDataFolder();
 if (only is null or "start") f.StartUp(cached);
 if (only is null or "idle") f.Idle(cached);

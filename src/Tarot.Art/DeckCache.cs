@@ -4,14 +4,20 @@ using System.IO.Compression;
 namespace Tarot.Art;
 
 /// <summary>
-/// Painted pictures on disk: painted on first use, kept as deflated raw RGBA under a folder per deck and style
-/// version, so a change of the drawing code (a new <see cref="DeckPainter.StyleVersion"/>) paints afresh.
-/// Entries are written to a temporary file and renamed into place; an entry that cannot be read is repainted.
+/// Painted pictures on disk: painted on first use, kept as lossless WebP (about half the size of the deflated raw
+/// RGBA that earlier versions wrote, which are still read) under a folder per deck and style version, so a change of
+/// the drawing code (a new <see cref="DeckPainter.StyleVersion"/>) paints afresh. Each entry has a small header with
+/// the size and a checksum of the pixels; entries are written to a temporary file and renamed into place; an entry
+/// that cannot be read is repainted.
 /// </summary>
 public sealed class DeckCache
 {
-    private const uint Magic = 0x31434454; // "TDC1"
+    private const uint MagicDeflate = 0x31434454; // "TDC1": deflated raw RGBA
+    private const uint MagicWebp = 0x32434454; // "TDC2": lossless WebP
     private const int HeaderSize = 20;
+
+    /// <summary>The form new entries are written in (2: lossless WebP; 1 was deflated raw RGBA).</summary>
+    public const int StoredForm = 2;
 
     private readonly string _root;
     private readonly DeckPainter _painter;
@@ -126,14 +132,28 @@ public sealed class DeckCache
         {
             using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16))
             {
+                uint sum = Checksum(pic.Rgba);
+                var webp = StoredWebp.Encode(pic);
                 Span<byte> header = stackalloc byte[HeaderSize];
-                BinaryPrimitives.WriteUInt32LittleEndian(header, Magic);
                 BinaryPrimitives.WriteInt32LittleEndian(header[4..], pic.Width);
                 BinaryPrimitives.WriteInt32LittleEndian(header[8..], pic.Height);
-                BinaryPrimitives.WriteUInt32LittleEndian(header[12..], Checksum(pic.Rgba));
-                BinaryPrimitives.WriteInt32LittleEndian(header[16..], 0);
-                fs.Write(header);
-                using (var z = new ZLibStream(fs, CompressionLevel.Fastest, leaveOpen: true)) z.Write(pic.Rgba);
+                BinaryPrimitives.WriteUInt32LittleEndian(header[12..], sum);
+                // a picture the encoder would not give back exactly is kept deflated instead
+                if (webp != null && StoredWebp.Decode(webp, pic.Width, pic.Height) is { } back && Checksum(back) == sum)
+                {
+                    BinaryPrimitives.WriteUInt32LittleEndian(header, MagicWebp);
+                    BinaryPrimitives.WriteInt32LittleEndian(header[16..], webp.Length);
+                    fs.Write(header);
+                    fs.Write(webp);
+                }
+                else
+                {
+                    BinaryPrimitives.WriteUInt32LittleEndian(header, MagicDeflate);
+                    BinaryPrimitives.WriteInt32LittleEndian(header[16..], 0);
+                    fs.Write(header);
+                    using var z = new ZLibStream(fs, CompressionLevel.Fastest, leaveOpen: true);
+                    z.Write(pic.Rgba);
+                }
                 fs.Flush();
             }
             File.Move(tmp, path, overwrite: true);
@@ -145,7 +165,7 @@ public sealed class DeckCache
         }
     }
 
-    private static (int W, int H, uint Sum)? TryReadHeader(string path)
+    private static (uint Magic, int W, int H, uint Sum, int Length)? TryReadHeader(string path)
     {
         try
         {
@@ -158,13 +178,16 @@ public sealed class DeckCache
         catch (UnauthorizedAccessException) { return null; }
     }
 
-    private static (int W, int H, uint Sum)? ParseHeader(ReadOnlySpan<byte> header)
+    private static (uint Magic, int W, int H, uint Sum, int Length)? ParseHeader(ReadOnlySpan<byte> header)
     {
-        if (BinaryPrimitives.ReadUInt32LittleEndian(header) != Magic) return null;
+        uint magic = BinaryPrimitives.ReadUInt32LittleEndian(header);
+        if (magic != MagicDeflate && magic != MagicWebp) return null;
         int w = BinaryPrimitives.ReadInt32LittleEndian(header[4..]);
         int h = BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
         if (w <= 0 || h <= 0 || w > 8192 || h > 8192) return null;
-        return (w, h, BinaryPrimitives.ReadUInt32LittleEndian(header[12..]));
+        int length = BinaryPrimitives.ReadInt32LittleEndian(header[16..]);
+        if (magic == MagicWebp && (length <= 0 || length > w * h * 8)) return null;
+        return (magic, w, h, BinaryPrimitives.ReadUInt32LittleEndian(header[12..]), length);
     }
 
     /// <summary>The picture stored at path, or null when it is missing, cut short or damaged.</summary>
@@ -177,9 +200,19 @@ public sealed class DeckCache
             Span<byte> header = stackalloc byte[HeaderSize];
             if (fs.ReadAtLeast(header, HeaderSize, throwOnEndOfStream: false) < HeaderSize) return null;
             if (ParseHeader(header) is not { } h) return null;
-            var rgba = new byte[h.W * h.H * 4];
-            using (var z = new ZLibStream(fs, CompressionMode.Decompress))
+            byte[]? rgba;
+            if (h.Magic == MagicWebp)
             {
+                if (fs.Length != HeaderSize + h.Length) return null;
+                var webp = new byte[h.Length];
+                fs.ReadExactly(webp);
+                rgba = StoredWebp.Decode(webp, h.W, h.H);
+                if (rgba == null) return null;
+            }
+            else
+            {
+                rgba = new byte[h.W * h.H * 4];
+                using var z = new ZLibStream(fs, CompressionMode.Decompress);
                 if (z.ReadAtLeast(rgba, rgba.Length, throwOnEndOfStream: false) != rgba.Length) return null;
                 if (z.ReadByte() != -1) return null;
             }
@@ -192,12 +225,39 @@ public sealed class DeckCache
     }
 
     /// <summary>A quick 32-bit sum over the pixels (FNV-style over 8-byte words) to catch damaged entries.</summary>
-    private static uint Checksum(byte[] data)
+    internal static uint Checksum(byte[] data)
     {
         var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, ulong>(data.AsSpan(0, data.Length & ~7));
         ulong h = 1469598103934665603UL;
         foreach (ulong w in words) h = (h ^ w) * 1099511628211UL;
         for (int i = data.Length & ~7; i < data.Length; i++) h = (h ^ data[i]) * 1099511628211UL;
         return (uint)(h ^ (h >> 32));
+    }
+}
+
+/// <summary>Lossless WebP through SkiaSharp, straight alpha in and out.</summary>
+internal static class StoredWebp
+{
+    public static byte[]? Encode(CardPicture pic)
+    {
+        var info = new SkiaSharp.SKImageInfo(pic.Width, pic.Height, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Unpremul);
+        using var data = SkiaSharp.SKData.CreateCopy(pic.Rgba);
+        using var img = SkiaSharp.SKImage.FromPixels(info, data, pic.Width * 4);
+        // quality 100 is Skia's lossless WebP
+        using var encoded = img?.Encode(SkiaSharp.SKEncodedImageFormat.Webp, 100);
+        return encoded?.ToArray();
+    }
+
+    /// <summary>The pixels, or null when the data is no WebP of that size.</summary>
+    public static unsafe byte[]? Decode(byte[] webp, int width, int height)
+    {
+        using var data = SkiaSharp.SKData.CreateCopy(webp);
+        using var codec = SkiaSharp.SKCodec.Create(data);
+        if (codec == null || codec.EncodedFormat != SkiaSharp.SKEncodedImageFormat.Webp
+            || codec.Info.Width != width || codec.Info.Height != height) return null;
+        var info = new SkiaSharp.SKImageInfo(width, height, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Unpremul);
+        var rgba = new byte[width * height * 4];
+        fixed (byte* p = rgba)
+            return codec.GetPixels(info, (IntPtr)p) == SkiaSharp.SKCodecResult.Success ? rgba : null;
     }
 }

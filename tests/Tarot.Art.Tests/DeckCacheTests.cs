@@ -93,4 +93,37 @@ public sealed class DeckCacheTests : IDisposable
         third.Load("crd_nc12", 17);
         Assert.Equal(0, third.PaintedCount);
     }
+
+    [Fact]
+    public void EntriesAreLosslessWebpAndTheOlderDeflatedEntriesAreStillRead()
+    {
+        var cache = new DeckCache(_dir, Pixels.Painter);
+        var pic = cache.Load("crd_nc7", 3);
+        string path = cache.PathFor("crd_nc7", 3);
+        var bytes = File.ReadAllBytes(path);
+        Assert.Equal("TDC2", System.Text.Encoding.ASCII.GetString(bytes, 0, 4));
+        Assert.Equal("WEBP", System.Text.Encoding.ASCII.GetString(bytes, 28, 4));
+        Assert.True(bytes.Length < pic.Rgba.Length / 4, $"{bytes.Length} bytes for {pic.Rgba.Length} of pixels");
+        var fresh = new DeckCache(_dir, Pixels.Painter);
+        Assert.True(pic.Rgba.AsSpan().SequenceEqual(fresh.Load("crd_nc7", 3).Rgba));
+        Assert.Equal(0, fresh.PaintedCount);
+
+        // an entry as earlier versions wrote it: header "TDC1", then the deflated pixels
+        string old = cache.PathFor("crd_nc7", 4);
+        var pixels = Pixels.Painter.Paint("crd_nc7", 4);
+        using (var fs = File.Create(old))
+        {
+            var header = new byte[20];
+            System.Text.Encoding.ASCII.GetBytes("TDC1").CopyTo(header, 0);
+            BitConverter.GetBytes(pixels.Width).CopyTo(header, 4);
+            BitConverter.GetBytes(pixels.Height).CopyTo(header, 8);
+            BitConverter.GetBytes(DeckCache.Checksum(pixels.Rgba)).CopyTo(header, 12);
+            fs.Write(header);
+            using var z = new System.IO.Compression.ZLibStream(fs, System.IO.Compression.CompressionLevel.Fastest);
+            z.Write(pixels.Rgba);
+        }
+        var third = new DeckCache(_dir, Pixels.Painter);
+        Assert.True(pixels.Rgba.AsSpan().SequenceEqual(third.Load("crd_nc7", 4).Rgba));
+        Assert.Equal(0, third.PaintedCount);
+    }
 }

@@ -6,6 +6,7 @@ using Tarot.Art;
 //   sheet OUT_DIR            one contact sheet PNG per deck (back and 78 faces, reduced)
 //   card PREFIX N OUT.png    one picture at full size (N = -1 for the back)
 //   bench                    cold paint of one deck on all cores, cached load, peak memory
+//   formats [PREFIX...]      stored forms of a deck compared: size, encode and decode time
 string cmd = args.Length > 0 ? args[0] : "";
 switch (cmd)
 {
@@ -58,6 +59,9 @@ switch (cmd)
         }
         return 0;
     }
+    case "formats":
+        Tarot.ArtTool.Formats.Run(args.Length >= 2 ? args[1..] : new[] { "crd_nc7", "crd_nc12" });
+        return 0;
     case "bench":
         Bench(args.Length >= 2 ? args[1] : "crd_nc7");
         return 0;
