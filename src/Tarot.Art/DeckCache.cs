@@ -54,6 +54,76 @@ public sealed class DeckCache
         return pic;
     }
 
+    /// <summary>Thumbnails are the pictures reduced this many times in each direction.</summary>
+    public const int ThumbnailReduction = 3;
+
+    /// <summary>The pixel size of a deck's thumbnails.</summary>
+    public static (int Width, int Height) ThumbnailSize(string prefix)
+    {
+        var (w, h) = Decks.CardSize(prefix);
+        return (Math.Max(1, w / ThumbnailReduction), Math.Max(1, h / ThumbnailReduction));
+    }
+
+    public string ThumbnailPathFor(string prefix, int card) => Path.ChangeExtension(PathFor(prefix, card), ".thumb.tdc");
+
+    /// <summary>
+    /// A picture reduced for a grid of small cards: read from disk when it is there, else made from the full
+    /// picture (read or painted) and stored beside it.
+    /// </summary>
+    public CardPicture LoadThumbnail(string prefix, int card)
+    {
+        if (!Decks.IsKnown(prefix)) throw new ArgumentException($"unknown deck prefix '{prefix}'", nameof(prefix));
+        string path = ThumbnailPathFor(prefix, card);
+        var cached = TryRead(path);
+        if (cached != null) return cached;
+        return StoreThumbnail(prefix, card, Load(prefix, card));
+    }
+
+    private CardPicture StoreThumbnail(string prefix, int card, CardPicture full)
+    {
+        var thumb = Reduce(full, ThumbnailReduction);
+        try { Write(ThumbnailPathFor(prefix, card), thumb); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return thumb;
+    }
+
+    /// <summary>
+    /// The picture made k times smaller: each pixel the mean of a k x k block, weighted by alpha so that the
+    /// transparent corners leave no dark fringe.
+    /// </summary>
+    public static CardPicture Reduce(CardPicture p, int k)
+    {
+        int w = Math.Max(1, p.Width / k), h = Math.Max(1, p.Height / k);
+        var rgba = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                long r = 0, g = 0, b = 0, a = 0;
+                int n = 0;
+                for (int dy = 0; dy < k; dy++)
+                {
+                    int sy = Math.Min(p.Height - 1, y * k + dy);
+                    for (int dx = 0; dx < k; dx++)
+                    {
+                        int sx = Math.Min(p.Width - 1, x * k + dx);
+                        int i = (sy * p.Width + sx) * 4;
+                        int al = p.Rgba[i + 3];
+                        r += p.Rgba[i] * al; g += p.Rgba[i + 1] * al; b += p.Rgba[i + 2] * al; a += al;
+                        n++;
+                    }
+                }
+                int o = (y * w + x) * 4;
+                if (a > 0)
+                {
+                    rgba[o] = (byte)((r + a / 2) / a);
+                    rgba[o + 1] = (byte)((g + a / 2) / a);
+                    rgba[o + 2] = (byte)((b + a / 2) / a);
+                }
+                rgba[o + 3] = (byte)((a + n / 2) / n);
+            }
+        return new CardPicture(w, h, rgba);
+    }
+
     /// <summary>True when every picture of the deck is on disk for this version (a quick check of file presence).</summary>
     public bool IsDeckCached(string prefix) =>
         Enumerable.Range(-1, Decks.CardCount + 1).All(c => File.Exists(PathFor(prefix, c)));
@@ -95,7 +165,11 @@ public sealed class DeckCache
             {
                 var pic = _painter.Paint(prefix, i - 1);
                 Interlocked.Increment(ref _painted);
-                try { Write(path, pic); }
+                try
+                {
+                    Write(path, pic);
+                    Write(ThumbnailPathFor(prefix, i - 1), Reduce(pic, ThumbnailReduction));
+                }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
                     // no use painting the rest into a folder that takes no writes

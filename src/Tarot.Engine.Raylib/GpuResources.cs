@@ -20,6 +20,7 @@ internal sealed class TextureCache : IDisposable
     {
         _registry = registry;
         _log = log;
+        registry.TexturesReleased += Release;
         White = Make(4, 4, (_, _) => (255, 255, 255, 255), mipmaps: false);
         SoftDot = Make(64, 64, (x, y) =>
         {
@@ -210,8 +211,19 @@ internal sealed class TextureCache : IDisposable
         _missing.Clear();
     }
 
+    /// <summary>Drops the textures of the sprites whose names match; they are uploaded again if drawn later.</summary>
+    public void Release(Func<string, bool> which)
+    {
+        foreach (var name in _sprites.Keys.Where(which).ToList())
+        {
+            Raylib.UnloadTexture(_sprites[name]);
+            _sprites.Remove(name);
+        }
+    }
+
     public void Dispose()
     {
+        _registry.TexturesReleased -= Release;
         ReleaseSprites();
         Raylib.UnloadTexture(White);
         Raylib.UnloadTexture(SoftDot);

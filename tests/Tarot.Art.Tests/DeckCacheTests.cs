@@ -126,4 +126,39 @@ public sealed class DeckCacheTests : IDisposable
         Assert.True(pixels.Rgba.AsSpan().SequenceEqual(third.Load("crd_nc7", 4).Rgba));
         Assert.Equal(0, third.PaintedCount);
     }
+
+    [Fact]
+    public void ThumbnailsAreAThirdOfThePictureStoredWhenTheDeckIsPaintedAndMadeForDecksCachedWithout()
+    {
+        var cache = new DeckCache(_dir, Pixels.Painter);
+        cache.EnsureDeck("crd_nc3");
+        Assert.True(File.Exists(cache.ThumbnailPathFor("crd_nc3", 40)));
+        var fresh = new DeckCache(_dir, Pixels.Painter);
+        var thumb = fresh.LoadThumbnail("crd_nc3", 40);
+        Assert.Equal(0, fresh.PaintedCount);
+        Assert.Equal(DeckCache.ThumbnailSize("crd_nc3"), (thumb.Width, thumb.Height));
+        Assert.Equal((Decks.Width / 3, Decks.Height / 3), (thumb.Width, thumb.Height));
+        Assert.True(DeckCache.Reduce(fresh.Load("crd_nc3", 40), 3).Rgba.AsSpan().SequenceEqual(thumb.Rgba));
+
+        // a deck cached without thumbnails gets them from its stored pictures, without painting
+        File.Delete(cache.ThumbnailPathFor("crd_nc3", 41));
+        var third = new DeckCache(_dir, Pixels.Painter);
+        Assert.Equal(thumb.Width, third.LoadThumbnail("crd_nc3", 41).Width);
+        Assert.Equal(0, third.PaintedCount);
+        Assert.True(File.Exists(cache.ThumbnailPathFor("crd_nc3", 41)));
+    }
+
+    [Fact]
+    public void AReducedPixelIsTheAlphaWeightedMeanOfItsBlock()
+    {
+        // 2 x 2 blocks: an opaque red and a clear green (the clear one adds no colour), then four greys
+        byte[] rgba =
+        {
+            255, 0, 0, 255,   0, 255, 0, 0,   10, 10, 10, 255,  20, 20, 20, 255,
+            255, 0, 0, 255,   255, 0, 0, 255, 30, 30, 30, 255,  41, 41, 41, 255,
+        };
+        var small = DeckCache.Reduce(new CardPicture(4, 2, rgba), 2);
+        Assert.Equal((2, 1), (small.Width, small.Height));
+        Assert.Equal(new byte[] { 255, 0, 0, 191, 25, 25, 25, 255 }, small.Rgba);
+    }
 }

@@ -92,4 +92,13 @@ public sealed class SpriteRegistry
     }
 
     public bool Contains(string name) => Get(name) != null;
+
+    /// <summary>
+    /// Raised by <see cref="ReleaseTextures"/>: the renderer drops what it made for the sprites that match (their
+    /// textures), to be made again from the provider if they are drawn later.
+    /// </summary>
+    public event Action<Func<string, bool>>? TexturesReleased;
+
+    /// <summary>Lets the renderer free the textures of the sprites whose names match (a screen no longer shows them).</summary>
+    public void ReleaseTextures(Func<string, bool> which) => TexturesReleased?.Invoke(which);
 }

@@ -4,7 +4,8 @@ using Tarot.Engine.Resources;
 namespace Tarot.Game.Art;
 
 /// <summary>
-/// Serves the painted decks to the engine as sprites: "&lt;prefix&gt;_back" and "&lt;prefix&gt;_&lt;n&gt;" for n = 0..77.
+/// Serves the painted decks to the engine as sprites: "&lt;prefix&gt;_back" and "&lt;prefix&gt;_&lt;n&gt;" for n = 0..77,
+/// and each of them with "@thumb" for its thumbnail.
 /// Sizes are answered without painting; pixels come from the deck cache, which paints them on first use.
 /// </summary>
 public sealed class DeckSpriteProvider : ISpriteProvider
@@ -19,18 +20,37 @@ public sealed class DeckSpriteProvider : ISpriteProvider
 
     public DeckCache Cache => _cache;
 
+    /// <summary>Ends the name of a card's thumbnail: "crd_nc7_12@thumb", a third of the picture's size each way.</summary>
+    public const string ThumbnailSuffix = "@thumb";
+
+    /// <summary>The thumbnail of a card sprite ("crd_nc7_12" -> "crd_nc7_12@thumb").</summary>
+    public static string Thumbnail(string sprite) => sprite + ThumbnailSuffix;
+
+    /// <summary>Whether a sprite name (full size or thumbnail) is one of the deck's pictures.</summary>
+    public static bool IsOfDeck(string name, string prefix)
+    {
+        if (name.EndsWith(ThumbnailSuffix, StringComparison.Ordinal)) name = name[..^ThumbnailSuffix.Length];
+        return Decks.TryParseSpriteName(name, out var p, out _) && p == prefix;
+    }
+
+    private static bool TryParse(string name, out string prefix, out int card, out bool thumbnail)
+    {
+        thumbnail = name.EndsWith(ThumbnailSuffix, StringComparison.Ordinal);
+        return Decks.TryParseSpriteName(thumbnail ? name[..^ThumbnailSuffix.Length] : name, out prefix, out card);
+    }
+
     public bool TryGetSize(string name, out int width, out int height)
     {
         width = height = 0;
-        if (!Decks.TryParseSpriteName(name, out var prefix, out _)) return false;
-        (width, height) = Decks.CardSize(prefix);
+        if (!TryParse(name, out var prefix, out _, out bool thumbnail)) return false;
+        (width, height) = thumbnail ? DeckCache.ThumbnailSize(prefix) : Decks.CardSize(prefix);
         return true;
     }
 
     public PixelImage? LoadPixels(string name)
     {
-        if (!Decks.TryParseSpriteName(name, out var prefix, out int card)) return null;
-        var pic = _cache.Load(prefix, card);
+        if (!TryParse(name, out var prefix, out int card, out bool thumbnail)) return null;
+        var pic = thumbnail ? _cache.LoadThumbnail(prefix, card) : _cache.Load(prefix, card);
         return new PixelImage(pic.Width, pic.Height, pic.Rgba);
     }
 

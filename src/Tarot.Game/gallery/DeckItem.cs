@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarot.Engine.Core;
 using Tarot.Engine.UI;
+using Tarot.Game.Art;
 
 namespace Tarot.Game.Gallery;
 
@@ -49,8 +50,8 @@ public sealed class DeckItem : Component
         var count = GameObject.Find("count")?.GetComponent<Label>();
         if (count != null) count.Text = CardCountText(info.cardNumber);
         if (cardBack == null || cardFace == null) return;
-        cardBack.SpriteName = info.cardPrefix + "_back";
-        cardFace.SpriteName = info.cardPrefix + "_0";
+        cardBack.SpriteName = CoverBack(info.cardPrefix);
+        cardFace.SpriteName = CoverFace(info.cardPrefix);
         float h = cardBack.RectTransform.Height;
         // a deck whose back has no size keeps the template's proportions
         if (info.cardSize.X <= 0 || info.cardSize.Y <= 0 || h <= 0) return;
@@ -58,6 +59,10 @@ public sealed class DeckItem : Component
         cardBack.RectTransform.SetSize(size);
         cardFace.RectTransform.SetSize(size);
     }
+
+    /// <summary>The small pictures of the deck's entry: the thumbnails of its back and of its first face.</summary>
+    public static string CoverBack(string prefix) => DeckSpriteProvider.Thumbnail(prefix + "_back");
+    public static string CoverFace(string prefix) => DeckSpriteProvider.Thumbnail(prefix + "_0");
 
     public void MakeSelected(bool flag)
     {

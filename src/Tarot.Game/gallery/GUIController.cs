@@ -8,6 +8,7 @@ using Tarot.Engine.Rendering;
 using Tarot.Engine.Tweening;
 using Tarot.Engine.UI;
 using Tarot.Game.App;
+using Tarot.Game.Art;
 using Tarot.Game.Reading;
 
 namespace Tarot.Game.Gallery;
@@ -191,6 +192,9 @@ public sealed class GUIController : Component
         if (selectedDeck != null) selectedDeck.GetComponent<DeckItem>()?.MakeSelected(false);
         else cardScrollObj?.SetActive(true);
 
+        // the deck that leaves gives its pictures back, all but the two small ones of its entry in the list
+        if (selectedDeck?.GetComponent<DeckItem>()?.info.cardPrefix is { Length: > 0 } leaving)
+            ReleaseDeckPictures(leaving);
         selectedCard = null;
         if (cardName != null) cardName.Text = "";
         descScrollObj?.SetActive(false);
@@ -284,8 +288,9 @@ public sealed class GUIController : Component
             if (face != null)
             {
                 var name = info.cardPrefix + "_" + i.ToString(CultureInfo.InvariantCulture);
-                face.SpriteName = name;
-                var sprite = sprites.Get(name);
+                // the grid shows thumbnails; the full picture is loaded only for the card on show
+                face.SpriteName = DeckSpriteProvider.Thumbnail(name);
+                var sprite = sprites.Get(face.SpriteName);
                 var px = sprite != null ? new Vector2(sprite.Width, sprite.Height) : info.cardSize;
                 if (px.Y > 0) face.RectTransform.SetSize(px.X * ThumbHeight / px.Y, ThumbHeight);
             }
@@ -359,10 +364,20 @@ public sealed class GUIController : Component
         if (face != null)
         {
             face.Transform.LocalScale = scale;
-            SetTexture(face, info.cardPrefix + "_" + (item?.index ?? 0).ToString(CultureInfo.InvariantCulture));
+            string shown = info.cardPrefix + "_" + (item?.index ?? 0).ToString(CultureInfo.InvariantCulture);
+            // the full picture of the card shown before is given back
+            string? before = face.GetComponent<CardRenderer>()?.FaceSprite;
+            if (before != null && before != shown) World.Services.Sprites.ReleaseTextures(n => n == before);
+            SetTexture(face, shown);
         }
         var col = card.GetComponent<BoxCollider>();
         if (col != null) col.Size = new Vector3(scale.X, 0.1f, scale.Z);
+    }
+
+    private void ReleaseDeckPictures(string prefix)
+    {
+        string back = DeckItem.CoverBack(prefix), face = DeckItem.CoverFace(prefix);
+        World.Services.Sprites.ReleaseTextures(n => n != back && n != face && DeckSpriteProvider.IsOfDeck(n, prefix));
     }
 
     /// <summary>The picture on one side of the card model.</summary>

@@ -77,7 +77,8 @@ public class GalleryTests
         Assert.Equal(("crd_nc8", "Ясный свет", 78, "cn_crd_nc8", "mbk_crd_nc8", new Vector2(420, 720)),
             (first.cardPrefix, first.deckName, first.cardNumber, first.cardNames, first.mbkFile, first.cardSize));
         Assert.Equal("Ясный свет", entries[0].label!.Text);
-        Assert.Equal(("crd_nc8_back", "crd_nc8_0"), (entries[0].cardBack!.SpriteName, entries[0].cardFace!.SpriteName));
+        // the entry's small pictures are thumbnails, in the deck's proportions
+        Assert.Equal(("crd_nc8_back@thumb", "crd_nc8_0@thumb"), (entries[0].cardBack!.SpriteName, entries[0].cardFace!.SpriteName));
         Assert.Equal(100f * 420 / 720, entries[0].cardFace!.RectTransform.Width, 3);
 
         Assert.Equal(11 * 140 + 10, ui.scrollDeckContentRect!.Height, 3);
@@ -125,7 +126,7 @@ public class GalleryTests
         {
             Assert.Equal(Line(app, deck.info.cardNames, t.index), t.cardName);
             Assert.Equal(mbk[t.index], t.description);
-            Assert.Equal($"{prefix}_{t.index}", t.GameObject.Find("crd")!.GetComponent<Image>()!.SpriteName);
+            Assert.Equal($"{prefix}_{t.index}@thumb", t.GameObject.Find("crd")!.GetComponent<Image>()!.SpriteName);
         });
         Assert.Equal(Enumerable.Range(0, 78), thumbs.Select(t => t.index));
         Assert.Equal(new Vector2(70, 120), thumbs[0].GameObject.Find("crd")!.GetComponent<RectTransform>()!.Size);
@@ -187,6 +188,33 @@ public class GalleryTests
         Assert.Equal(GUIController.ParkedPosition, card.Transform.Position);
         Assert.False(face.GetComponent<CardRenderer>()!.Visible);
         Assert.Equal(DeckItem.NotSelectedTint, ui.DeckEntries[1].img!.Color);
+    }
+
+    [Fact]
+    public void Pictures_are_given_back_when_their_card_or_deck_leaves_the_screen()
+    {
+        using var app = Gallery();
+        var ui = Ui(app);
+        var released = new List<Func<string, bool>>();
+        app.Services.Sprites.TexturesReleased += released.Add;
+        OpenDeck(app, 1);
+        Assert.Empty(released); // the first deck: nothing leaves
+        string prefix = ui.DeckEntries[1].info.cardPrefix, next = ui.DeckEntries[4].info.cardPrefix;
+        Click(app, ui.Thumbnails[3].GameObject);
+        released.Clear();
+
+        // another card on show: the full picture of the one before goes, nothing else
+        Click(app, ui.Thumbnails[5].GameObject);
+        var card = Assert.Single(released);
+        Assert.True(card(prefix + "_3"));
+        Assert.All(new[] { prefix + "_5", prefix + "_back", prefix + "_3@thumb", next + "_3" }, n => Assert.False(card(n), n));
+        released.Clear();
+
+        // another deck: every picture of the one before but the two of its entry in the list
+        OpenDeck(app, 4);
+        var deck = Assert.Single(released);
+        Assert.All(new[] { prefix + "_5", prefix + "_back", prefix + "_17@thumb", prefix + "_0" }, n => Assert.True(deck(n), n));
+        Assert.All(new[] { prefix + "_back@thumb", prefix + "_0@thumb", next + "_5", next + "_5@thumb", "zoom_in" }, n => Assert.False(deck(n), n));
     }
 
     [Fact]
