@@ -16,11 +16,12 @@ switch (what)
         MenuBuild();
         break;
     case "physics": PhysicsBench.Run(); break;
+    case "sound": SoundBench.Run(); break;
     case "uiart":
         UiArtSheet(args.Length > 1 ? args[1] : "ui-art");
         break;
     default:
-        Console.Error.WriteLine("usage: Tarot.Bench settings | menu | uiart OUT_DIR");
+        Console.Error.WriteLine("usage: Tarot.Bench settings | menu | physics | sound | uiart OUT_DIR");
         return 2;
 }
 return 0;

@@ -89,9 +89,12 @@ public sealed class DesktopHost : GameHost, IDisposable
     private WindowPlacement? _placement;
     private string? _placementFile;
 
+    private readonly RaylibAudio _audio;
+
     private DesktopHost(HostOptions options, RaylibDisplay display) : base(options)
     {
         _display = display;
+        _audio = RaylibAudio.Start((AudioMixer)Services.Audio, Services.Log);
         Input.Clipboard = () => Raylib.GetClipboardText_();
         _textures = new TextureCache(Services.Sprites, Services.Log);
         _fonts = new FontCache();
@@ -140,6 +143,7 @@ public sealed class DesktopHost : GameHost, IDisposable
             Display = display,
             Input = new RaylibInput(),
             Log = o.Log,
+            Audio = new AudioMixer(),
         };
         var host = new DesktopHost(options, display);
         host.PlaceWindow(o);
@@ -366,6 +370,7 @@ public sealed class DesktopHost : GameHost, IDisposable
         Raylib.UnloadShader(_composite);
         _textures.Dispose();
         _fonts.Dispose();
+        _audio.Dispose();
         (Services.Log as IDisposable)?.Dispose();
         Raylib.CloseWindow();
     }

@@ -49,6 +49,8 @@ public static class TarotApp
         PrepareDecksWhileLoading = warmDecks;
         if (warmDecks) world.AddSystem(new DeckWarmup.AfterFirstFrame(world, Decks, host.Services.Log));
 
+        Sound.GameSound.Install(world);
+
         world.RegisterScreen(Screens.MainMenu, MainMenuScreen.Build);
         world.RegisterScreen(Screens.Loading, LoadingScreen.Build);
         world.RegisterScreen(Screens.Daycard, DaycardScreen.Build);

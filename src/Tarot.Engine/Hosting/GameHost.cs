@@ -18,6 +18,7 @@ public sealed class HostOptions
     public ILog? Log { get; set; }
     public IUrlOpener? UrlOpener { get; set; }
     public IInputSource? Input { get; set; }
+    public IAudio? Audio { get; set; }
 
     /// <summary>Reads "--data DIR" from the command line.</summary>
     public static string? DataFolderFromArgs(string[] args)
@@ -59,6 +60,7 @@ public class GameHost
             Templates = new Templates(),
             Input = input,
             UrlOpener = options.UrlOpener ?? new NullUrlOpener(),
+            Audio = options.Audio ?? new SilentAudio(),
         };
         World = new World(Services);
         World.AddSystem(new TweenSystem());

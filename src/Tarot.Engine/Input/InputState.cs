@@ -6,7 +6,7 @@ public enum Key
 {
     None, Escape, Enter, Tab, Backspace, Delete, Left, Right, Up, Down, Home, End, PageUp, PageDown, Space,
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
-    A, C, V, X, Z, Y, F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12, F,
+    A, C, V, X, Z, Y, F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12, F, M,
 }
 
 /// <summary>

@@ -18,6 +18,7 @@ public sealed class Services
     public required Templates Templates { get; init; }
     public required InputState Input { get; init; }
     public IUrlOpener UrlOpener { get; init; } = new NullUrlOpener();
+    public IAudio Audio { get; init; } = new SilentAudio();
 
     /// <summary>The device's identifier: a random id made once and kept in the data folder.</summary>
     public string DeviceId => _deviceId ??= DeviceIdentity.GetOrCreate(Data, Random);

@@ -62,7 +62,16 @@ public class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointe
         if (IsUsable) OnClicked();
     }
 
-    protected virtual void OnClicked() => Clicked?.Invoke();
+    protected virtual void OnClicked()
+    {
+        if (ClickSound != null) World.Services.Audio.PlayEffect(ClickSound);
+        Clicked?.Invoke();
+    }
+
+    /// <summary>The effect a click plays, by the name the application's sounds give it; null for none.</summary>
+    public string? ClickSound { get; set; } = DefaultClickSound;
+
+    public const string DefaultClickSound = "button";
 
     protected internal override void Update()
     {
