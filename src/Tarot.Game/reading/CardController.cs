@@ -4,6 +4,7 @@ using Tarot.Engine.Core;
 using Tarot.Engine.Physics;
 using Tarot.Engine.Rendering;
 using Tarot.Engine.Tweening;
+using Tarot.Game.Sound;
 using Tarot.Game.App;
 
 namespace Tarot.Game.Reading;
@@ -146,6 +147,7 @@ public sealed class CardController : Component
     {
         Model?.SetBool(CardAnimator.IsFlying, false);
         StopMoves();
+        World.Services.Audio.PlayEffect(SoundNames.CardSlide);
         if (place == null || place.isTaken)
         {
             overPlace = 0;
@@ -170,6 +172,7 @@ public sealed class CardController : Component
     /// <summary>The card, over its marker, falls under physics; it is watched every 0.2 s until it rests.</summary>
     private void Fall()
     {
+        World.Services.Audio.PlayEffect(SoundNames.CardLay);
         EnablePhysics();
         queueSleepCheck = 0.2f;
         _restWaited = 0;
@@ -187,6 +190,7 @@ public sealed class CardController : Component
     public void flip()
     {
         Model?.SetTrigger(CardAnimator.FlipTrig);
+        World.Services.Audio.PlayEffect(SoundNames.CardTurn);
         isFlipped = true;
     }
 

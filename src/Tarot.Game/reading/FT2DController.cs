@@ -5,6 +5,7 @@ using Tarot.Engine.Tweening;
 using Tarot.Engine.UI;
 using Tarot.Game.App;
 using Tarot.Game.Pro;
+using Tarot.Game.Sound;
 
 namespace Tarot.Game.Reading;
 
@@ -224,6 +225,7 @@ public sealed class FT2DController : Component, IReadingController, IProReadingC
             var c = cardsArray[takenCount];
             MakeTopSprite(c);
             CardUpAnimate(c);
+            World.Services.Audio.PlayEffect(SoundNames.CardSlide);
             c.Move(Tween.Move(c.GameObject, pointer, 0.1f));
             prevTouchPos = pointer;
             foreach (var m in pObjects)
@@ -269,6 +271,7 @@ public sealed class FT2DController : Component, IReadingController, IProReadingC
                 target.highlight(false);
             }
             CardDownAnimate(held);
+            World.Services.Audio.PlayEffect(target != null ? SoundNames.CardLay : SoundNames.CardSlide);
             foreach (var m in pObjects)
                 if (!m.isTaken && !_landing.ContainsValue(m)) m.hide();
             if (target == null)
@@ -390,6 +393,7 @@ public sealed class FT2DController : Component, IReadingController, IProReadingC
     public void CardFlip(Card2DController c)
     {
         CardUpAnimate(c);
+        World.Services.Audio.PlayEffect(SoundNames.CardTurn);
         Tween.RotateLocal(c.GameObject, new Vector3(0, 90, 0), 0.5f).OnComplete(CFChangePicture, c);
     }
 

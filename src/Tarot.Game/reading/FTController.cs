@@ -7,6 +7,7 @@ using Tarot.Engine.UI;
 using Tarot.Game.App;
 using Tarot.Game.Pro;
 using Tarot.Game.ScreenBuilders;
+using Tarot.Game.Sound;
 
 namespace Tarot.Game.Reading;
 
@@ -279,6 +280,7 @@ public sealed class FTController : Component, IProReadingController, IReadingCon
 
     public void ShuffleP1()
     {
+        World.Services.Audio.PlayEffect(SoundNames.DeckMove);
         for (int k = 0; k < cardsArray.Length; k++)
         {
             var p = cardsArray[k].Transform.Position;
@@ -301,6 +303,7 @@ public sealed class FTController : Component, IProReadingController, IReadingCon
         cb.duringShufflePos = ca.Transform.Position;
         ca.Model?.SetTrigger(CardAnimator.OutInLeft);
         cb.Model?.SetTrigger(CardAnimator.OutInRight);
+        World.Services.Audio.StartLoop(SoundNames.Shuffle);
     }
 
     public void ShuffleP2(int u)
@@ -317,6 +320,7 @@ public sealed class FTController : Component, IProReadingController, IReadingCon
 
     public void CollectDeck()
     {
+        World.Services.Audio.StopLoop(SoundNames.Shuffle, SoundCatalogue.LoopFade);
         if (cardsArray.Length == 0) return;
         int highest = 0;
         float best = 0;
@@ -351,6 +355,7 @@ public sealed class FTController : Component, IProReadingController, IReadingCon
         if (deckInCenter)
         {
             Ui?.ShowCanShuffleLabel(false);
+            World.Services.Audio.PlayEffect(SoundNames.DeckMove);
             foreach (var go in cardsArray)
                 Tween.Move(go, new Vector3(DeckSide.X, go.Transform.Position.Y, DeckSide.Z), 0.5f).SetEase(Ease.InOutSine).OnComplete(ShowCloseButton);
             deckInCenter = false;
@@ -460,6 +465,7 @@ public sealed class FTController : Component, IProReadingController, IReadingCon
         var card = Card(topCardIndex);
         card.inDeckPos = card.Transform.Position;
         card.MoveTo(target, 0.3f);
+        World.Services.Audio.PlayEffect(SoundNames.CardSlide);
         foreach (var go in placesArray)
         {
             var pc = go.GetComponent<PlaceController>();

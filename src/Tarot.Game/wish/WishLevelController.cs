@@ -6,6 +6,7 @@ using Tarot.Engine.Rendering;
 using Tarot.Engine.Tweening;
 using Tarot.Engine.UI;
 using Tarot.Game.App;
+using Tarot.Game.Sound;
 
 namespace Tarot.Game.Wish;
 
@@ -223,6 +224,7 @@ public sealed class WishLevelController : Component
     {
         var deck = decks[index];
         if (deck == null) return;
+        World.Services.Audio.PlayEffect(SoundNames.DeckMove);
         Tween.MoveBy(deck, new Vector3(0, 0.204f, 0), 1.0f).SetEase(Ease.OutSine);
         Tween.Rotate(deck, new Vector3(24, 0, 0), 1.5f).SetEase(Ease.OutSine);
     }
@@ -374,6 +376,7 @@ public sealed class WishLevelController : Component
         if (touchBegan && throwState == ThrowState.WAIT && throwObj != null)
         {
             throwState = ThrowState.THROW;
+            World.Services.Audio.PlayEffect(SoundNames.CardSlide);
             var rb = throwObj.GetComponent<Rigidbody>();
             var random = World.Services.Random;
             int a = random.Range(27, 43);
@@ -410,6 +413,7 @@ public sealed class WishLevelController : Component
             camController?.ZoomOnCard(throwObj);
             if (winLabel != null && wcnController != null) winLabel.Text = wcnController.GetWinText();
             var effect = World.Services.Templates.Instantiate(WinEffectTemplate, World, throwObj.Transform);
+            World.Services.Audio.PlayEffect(SoundNames.WishWin);
             effect.Transform.LocalRotation = EulerMath.FromEuler(90, 0, 0);
             effect.Transform.LocalScale = Vector3.One;
             effect.Transform.LocalPosition = Vector3.Zero;
@@ -417,7 +421,11 @@ public sealed class WishLevelController : Component
         return true;
     }
 
-    public void RevealWinText() => winLabelObj?.SetActive(true);
+    public void RevealWinText()
+    {
+        winLabelObj?.SetActive(true);
+        World.Services.Audio.PlayEffect(SoundNames.Verdict);
+    }
 
     public void CloseButtonClicked() => World.FindWithTag(MainController.GodTag)?.GetComponent<MainController>()?.GoBack();
 }
