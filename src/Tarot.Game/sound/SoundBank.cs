@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using Tarot.Engine.Platform;
-using Tarot.Engine.UI;
 
 namespace Tarot.Game.Sound;
 

@@ -23,7 +23,7 @@ public sealed class TestApp : IDisposable
 
     private readonly bool _ownsFolder;
 
-    private TestApp(string dataDir, bool ownsFolder, int width, int height, DateTime now, int seed, Action<World>? screens)
+    private TestApp(string dataDir, bool ownsFolder, int width, int height, DateTime now, int seed, Action<World>? screens, IAudio? audio)
     {
         DataDir = dataDir;
         _ownsFolder = ownsFolder;
@@ -45,6 +45,7 @@ public sealed class TestApp : IDisposable
             Random = new SeededRandom(seed),
             Log = Log,
             Settings = settings,
+            Audio = audio,
         });
         TarotApp.Setup(Host);
         foreach (var p in DeckPrefixes)
@@ -61,6 +62,9 @@ public sealed class TestApp : IDisposable
     public VirtualDisplay Display { get; }
     public FixedClock Clock { get; }
     public MemoryLog Log { get; }
+
+    /// <summary>What the application asked the audio for (the host's silent audio; null when a test gave its own).</summary>
+    public SilentAudio? Sound => Services.Audio as SilentAudio;
     public MainController God => MainController.instance ?? throw new InvalidOperationException("no controller");
 
     public static string NewDataFolder() =>
@@ -71,10 +75,10 @@ public sealed class TestApp : IDisposable
     /// opened and one frame is run, so the creation and start steps have happened.
     /// </summary>
     public static TestApp Start(string? dataDir = null, bool open = true, int width = 1280, int height = 720,
-        DateTime? now = null, int seed = 1, Action<World>? screens = null)
+        DateTime? now = null, int seed = 1, Action<World>? screens = null, IAudio? audio = null)
     {
         bool owns = dataDir == null;
-        var app = new TestApp(dataDir ?? NewDataFolder(), owns, width, height, now ?? new DateTime(2026, 12, 22, 12, 0, 0), seed, screens);
+        var app = new TestApp(dataDir ?? NewDataFolder(), owns, width, height, now ?? new DateTime(2026, 12, 22, 12, 0, 0), seed, screens, audio);
         if (open)
         {
             app.World.OpenScreen(TarotApp.FirstScreen);
