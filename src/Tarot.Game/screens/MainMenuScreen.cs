@@ -350,23 +350,23 @@ public static class MainMenuScreen
         var title = Rect(panel, "title", Top, new Vector2(0, -18), new Vector2(360, 48), Top);
         Label(title, "Настройки", 30, PaleGold, TitleFont, FontStyle.Bold, HorizontalAlign.Center, VerticalAlign.Middle);
 
-        Section(panel, "Вид стола", -70);
-        c.view3d = Choice(panel, "3d", "Объёмный", new Vector2(-96, -116), new Vector2(170, 46), () => c.FTModeClicked(0));
-        c.view2d = Choice(panel, "2d", "Плоский", new Vector2(96, -116), new Vector2(170, 46), () => c.FTModeClicked(1));
+        Section(panel, "Вид стола", -66);
+        c.view3d = Choice(panel, "3d", "Объёмный", new Vector2(-96, -100), new Vector2(170, 46), () => c.FTModeClicked(0));
+        c.view2d = Choice(panel, "2d", "Плоский", new Vector2(96, -100), new Vector2(170, 46), () => c.FTModeClicked(1));
 
-        Section(panel, "Размер текста", -152);
-        c.font0 = Choice(panel, "font0", "А", new Vector2(-112, -198), new Vector2(100, 46), () => c.FontSizeClicked(0), 16);
-        c.font1 = Choice(panel, "font1", "А", new Vector2(0, -198), new Vector2(100, 46), () => c.FontSizeClicked(1), 21);
-        c.font2 = Choice(panel, "font2", "А", new Vector2(112, -198), new Vector2(100, 46), () => c.FontSizeClicked(2), 27);
+        Section(panel, "Размер текста", -156);
+        c.font0 = Choice(panel, "font0", "А", new Vector2(-112, -190), new Vector2(100, 46), () => c.FontSizeClicked(0), 16);
+        c.font1 = Choice(panel, "font1", "А", new Vector2(0, -190), new Vector2(100, 46), () => c.FontSizeClicked(1), 21);
+        c.font2 = Choice(panel, "font2", "А", new Vector2(112, -190), new Vector2(100, 46), () => c.FontSizeClicked(2), 27);
 
-        Section(panel, "Подсказки", -234);
-        var check = Rect(panel, "checkb", Top, new Vector2(-163, -276), new Vector2(34, 34));
+        Section(panel, "Подсказки", -246);
+        var check = Rect(panel, "checkb", Top, new Vector2(-163, -280), new Vector2(34, 34));
         c.tutorCheckImg = Image(check, "checkbox1");
         check.AddComponent<Button>().Clicked += c.CheckBoxClicked;
-        var checkText = Rect(panel, "checkText", Top, new Vector2(23, -276), new Vector2(314, 40));
+        var checkText = Rect(panel, "checkText", Top, new Vector2(23, -277), new Vector2(314, 40));
         Label(checkText, "Показывать подсказки в раскладе", 17, Ivory, UiFont, FontStyle.Regular, HorizontalAlign.Left, VerticalAlign.Middle);
 
-        Tarot.Game.Sound.SoundSettingsPanel.Build(panel, -312);
+        Tarot.Game.Sound.SoundSettingsPanel.Build(panel, -324);
 
         Button(panel, "close", Bottom, new Vector2(0, 28), new Vector2(200, 48), null, "Готово", c.CloseSettingsClicked, 19, gold: true);
     }
