@@ -73,7 +73,7 @@ textarea.bad, input.bad { border-color: var(--bad); background: #fff7f6; }
 .sent-text { margin: 0; white-space: pre-wrap; overflow-wrap: anywhere; }
 .actions { display: flex; gap: 10px; align-items: center; justify-content: flex-end; margin-top: 18px; }
 .actions .muted { margin-right: auto; }
-button, .button { font: 600 14px "Noto Sans", sans-serif; border-radius: 10px; padding: 10px 18px; border: 1px solid #cdbfae; background: #fff; color: var(--ink); cursor: pointer; text-decoration: none; display: inline-block; }
+button, .button { white-space: nowrap; font: 600 14px "Noto Sans", sans-serif; border-radius: 10px; padding: 10px 18px; border: 1px solid #cdbfae; background: #fff; color: var(--ink); cursor: pointer; text-decoration: none; display: inline-block; }
 button:hover { background: #faf5ec; }
 button.primary { background: var(--plum); border-color: var(--plum); color: #fff; }
 button.primary:hover { background: var(--plum2); }

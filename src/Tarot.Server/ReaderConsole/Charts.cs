@@ -13,7 +13,8 @@ public static class Charts
     public static string Days(IReadOnlyList<(DateOnly Day, long Logins, long Launches, long Wishes)> days)
     {
         const int w = 900, h = 220, left = 40, bottom = 28, top = 10;
-        long max = Math.Max(1, days.Count == 0 ? 1 : days.Max(d => Math.Max(d.Logins, Math.Max(d.Launches, d.Wishes))));
+        long top0 = days.Count == 0 ? 1 : days.Max(d => Math.Max(d.Logins, Math.Max(d.Launches, d.Wishes)));
+        long max = Math.Max(4, (top0 + 3) / 4 * 4); // four even steps
         double slot = (w - left) / (double)Math.Max(1, days.Count), bar = Math.Max(2, slot / 4);
         var b = new StringBuilder();
         b.Append("<svg class=\"chart\" viewBox=\"0 0 ").Append(w).Append(' ').Append(h).Append("\" role=\"img\" aria-label=\"по дням\">");

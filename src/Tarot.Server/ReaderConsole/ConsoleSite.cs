@@ -247,7 +247,7 @@ public static class ConsoleSite
             int number = spread != null && p != null ? content.CardNumber(spread.Deck, p.CardName) : -1;
             h.Raw("<article class=\"pos\"><figure class=\"pic").Raw(p?.Reversed == true ? " reversed" : "").Raw("\">");
             if (number >= 0)
-                h.Raw("<img loading=\"lazy\" alt=\"").Text(p!.CardName).Raw("\" src=\"").Raw(Root).Raw("/card/").Raw(Url(spread!.Deck)).Raw("/")
+                h.Raw("<img alt=\"").Text(p!.CardName).Raw("\" src=\"").Raw(Root).Raw("/card/").Raw(Url(spread!.Deck)).Raw("/")
                     .Raw(number.ToString(CultureInfo.InvariantCulture)).Raw(".png\">");
             else h.Raw("<div class=\"nopic\">").Text(p?.CardName ?? "?").Raw("</div>");
             h.Raw("</figure><div class=\"pos-body\"><div class=\"pos-title\"><span class=\"num\">").Text((k + 1).ToString(CultureInfo.InvariantCulture))

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Encodings.Web;
+using System.Text.Unicode;
 
 namespace Tarot.Server.ReaderConsole;
 
@@ -12,7 +13,10 @@ public sealed class Html
     private readonly StringBuilder _b = new();
 
     /// <summary>A text, encoded for HTML content and attribute values alike.</summary>
-    public static string T(string? s) => HtmlEncoder.Default.Encode(s ?? "");
+    public static string T(string? s) => Encoder.Encode(s ?? "");
+
+    // every script as it is (the pages are UTF-8); only what HTML gives a meaning to is encoded
+    private static readonly HtmlEncoder Encoder = HtmlEncoder.Create(UnicodeRanges.All);
 
     /// <summary>Markup written by the console itself (never outside text).</summary>
     public Html Raw(string markup)
