@@ -22,6 +22,8 @@ public sealed class ContentCheckTests : IDisposable
 
     [Theory]
     [InlineData("layouts")]
+    [InlineData("themes fit their positions")]
+    [InlineData("themes are complete")]
     [InlineData("yes/no answers agree")]
     [InlineData("painted names match the name files")]
     public void The_packaged_content_keeps_the_rule(string rule)
