@@ -47,10 +47,13 @@ public sealed class InputState
     /// <summary>Reads the source for a new frame.</summary>
     public void BeginFrame()
     {
+        bool wasHeld = PointerHeld;
         var f = new InputFrame { Position = PointerPosition, Held = PointerHeld, ScreenWidth = ScreenWidth, ScreenHeight = ScreenHeight };
         Source?.Poll(f);
         PointerPosition = f.Position;
-        PointerDown = f.Down;
+        // a button that went down and up between two frames shows only as "up" (the window system's state was
+        // down and up again before it was read): it is a whole click, so it goes down and up in this one frame
+        PointerDown = f.Down || (f.Up && !wasHeld);
         PointerUp = f.Up;
         PointerHeld = f.Held;
         Wheel = f.Wheel;

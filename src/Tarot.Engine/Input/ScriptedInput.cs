@@ -44,6 +44,12 @@ public sealed class ScriptedInput : IInputSource
         f.Held = false;
     });
 
+    /// <summary>
+    /// A click shorter than one frame at a point: the window system reports only the release (the button was
+    /// already up again when the frame read it).
+    /// </summary>
+    public ScriptedInput QuickClick(float x, float y) => Enqueue(f => { f.Position = new(x, y); f.Up = true; f.Held = false; });
+
     /// <summary>Press and release at a point in two frames.</summary>
     public ScriptedInput Click(float x, float y) => Press(x, y).Release();
 

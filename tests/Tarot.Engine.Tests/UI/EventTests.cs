@@ -25,6 +25,17 @@ public sealed class EventTests
         ui.Host.Script.Press(p.X, p.Y).MoveTo(p.X + 400, p.Y, 3).Release();
         ui.Host.RunScript();
         Assert.Equal(1, clicksTop);
+
+        // down and up between two frames (only the release is seen): still one click
+        ui.Host.Script.QuickClick(p.X, p.Y).Idle();
+        ui.Host.RunScript();
+        Assert.Equal(2, clicksTop);
+        Assert.Equal(0, clicksBeneath);
+
+        // the release that ends a held press is not a second press
+        ui.Host.Script.Press(p.X, p.Y).Idle(2).Release();
+        ui.Host.RunScript();
+        Assert.Equal(3, clicksTop);
     }
 
     [Fact]

@@ -74,6 +74,19 @@ public class WindowTests
     }
 
     [Fact]
+    public void A_click_shorter_than_one_frame_switches_the_menu_tab()
+    {
+        using var app = TestApp.Start();
+        var ui = app.World.FindWithTag("uicontroller")!.GetComponent<Tarot.Game.Menu.MMUIController>()!;
+        ui.PPOK();
+        app.Host.RunFrames(2);
+        var tab = app.World.Find("Canvas/historyTab")!.GetComponent<RectTransform>()!.WorldBounds;
+        app.Host.Script.QuickClick(tab.X + tab.Width / 2, tab.Y + tab.Height / 2).Idle();
+        app.Host.RunScript(1);
+        Assert.False(ui.isDealMode);
+    }
+
+    [Fact]
     public void No_screen_changes_the_window_or_turns_full_screen_on()
     {
         using var app = TestApp.Start(width: 1366, height: 768);
