@@ -99,6 +99,8 @@ public sealed partial class MainController : Component
     public bool isTarotPro;
     public bool isResWatching;
     public bool isHistWatching;
+    /// <summary>The menu last showed its history list: a return to the menu opens it on that tab again.</summary>
+    public bool menuOnHistory;
     public string vendorID = "";
     public string currentFTID = "";
     public bool tpStatus;

@@ -88,10 +88,10 @@ public sealed class DealItem : Component
     }
 
     /// <summary>Shows a record's date as "7 / 3 / 2019 - 14:5".</summary>
-    public void SetHistoryDate(string str)
+    public void SetHistoryDate(string str, string? firstCard = null)
     {
         var date = GameObject.Find("date")?.GetComponent<Label>();
-        if (date != null) date.Text = MenuTexts.HistoryDateText(str);
+        if (date != null) date.Text = MenuTexts.HistoryDateText(str) + (string.IsNullOrEmpty(firstCard) ? "" : " · " + firstCard);
     }
 }
 

@@ -29,6 +29,8 @@ public sealed partial class MMUIController : Component, IMainMenu
     public RectTransform scrollDealsContentRect = null!;
     public GameObject historyScrollContent = null!;
     public RectTransform scrollHistoryContentRect = null!;
+    /// <summary>What the history list says while it is empty.</summary>
+    public GameObject? historyEmpty;
     public GroupFader detailsPanel = null!;
     public GroupFader aboutPanel = null!;
     public GameObject[] slButtonObj = [];
@@ -103,12 +105,25 @@ public sealed partial class MMUIController : Component, IMainMenu
         isDealMode = true;
         appURL = World.Services.Settings.StorePageUrl;
         dealButtonImg.SpriteName = "mm_deals_button_hl";
-        Tween.Scale(dealButtonObj, new Vector3(1.3f, 1.3f, 1f), 0.3f);
+        if (god?.menuOnHistory != true) Tween.Scale(dealButtonObj, new Vector3(1.3f, 1.3f, 1f), 0.3f);
         ListRect(historyScroll).AnchoredPosition = invisibleListPosition;
 
         FillDealsList();
         FillHistoryList();
         UpdateSettings();
+        if (god?.menuOnHistory == true) OpenOnHistory();
+    }
+
+    /// <summary>Back from a reading opened from the history: the history tab, shown at once without sliding.</summary>
+    private void OpenOnHistory()
+    {
+        isDealMode = false;
+        if (playButtonImg != null) playButtonImg.SpriteName = "mm_watch_button";
+        dealButtonImg.SpriteName = "mm_deals_button";
+        histButtonImg.SpriteName = "mm_history_button_hl";
+        Tween.Scale(histButtonObj, new Vector3(1.3f, 1.3f, 1f), 0.3f);
+        ListRect(dealsScroll).AnchoredPosition = invisibleListPosition;
+        ListRect(historyScroll).AnchoredPosition = visibleListPosition;
     }
 
     protected override void Start()
@@ -213,6 +228,7 @@ public sealed partial class MMUIController : Component, IMainMenu
         float h = count * 120 + 10;
         scrollHistoryContentRect.SetHeight(Math.Max(h, v));
         float y = h > v ? h / 2 - 70 : v / 2 - 70;
+        historyEmpty?.SetActive(count == 0);
         if (count == 0 || god == null) return;
         var templates = World.Services.Templates;
         // the records that exist, newest first (a gap in the numbers shows no empty entry)
@@ -233,7 +249,11 @@ public sealed partial class MMUIController : Component, IMainMenu
                 di.info.infoName = record.SpreadName;
                 god.ParseFT(record.SpreadName);
                 di.SetDealName(god.ftinfo.ftname);
-                di.SetHistoryDate(record.DateText);
+                // the date, the time and the first card tell two readings of one spread apart
+                var first = record.Cards.OrderBy(c => c.cardPlace).FirstOrDefault();
+                string? firstName = first == null ? null : Tarot.Game.Reading.CardTexts.CardName(god.ftinfo.cardNameFile, first.cardNumber);
+                if (firstName == SettingsStore.None) firstName = null;
+                di.SetHistoryDate(record.DateText, firstName);
                 di.info.description = god.ftinfo.tutorial;
                 di.posInfo.AddRange(record.Cards);
             }
@@ -359,6 +379,7 @@ public sealed partial class MMUIController : Component, IMainMenu
         selectedDeal?.GetComponent<DealItem>()?.MakeSelected(false);
         selectedDeal = null;
         isDealMode = toDeals;
+        if (god != null) god.menuOnHistory = !toDeals;
         dealButtonImg.SpriteName = toDeals ? "mm_deals_button_hl" : "mm_deals_button";
         histButtonImg.SpriteName = toDeals ? "mm_history_button" : "mm_history_button_hl";
         Tween.Scale(dealButtonObj, toDeals ? new Vector3(1.3f, 1.3f, 1f) : Vector3.One, 0.3f);

@@ -6,6 +6,7 @@ namespace Tarot.Game.Menu;
 public static class MenuTexts
 {
     public const string NeverRead = "Ещё не гадали";
+    public const string EmptyHistory = "Здесь будут ваши расклады.\nРазложите карты — и расклад сохранится в истории, его можно будет открыть снова.";
     public const string LastTimePrefix = "Последний раз:\n";
     public const string BadDate = "Последний раз:\n дата не верна";
 
@@ -72,6 +73,8 @@ public static class MenuTexts
     {
         var p = stored.Split('.');
         string At(int i) => i < p.Length ? p[i] : "";
-        return At(0) + " / " + At(1) + " / " + At(2) + " - " + At(3) + ":" + At(4);
+        // minutes in two digits: "14:05", not "14:5"
+        string minutes = At(4).Length == 1 && char.IsAsciiDigit(At(4)[0]) ? "0" + At(4) : At(4);
+        return At(0) + " / " + At(1) + " / " + At(2) + " - " + At(3) + ":" + minutes;
     }
 }

@@ -153,6 +153,11 @@ public static class MainMenuScreen
 
         (c.dealsScroll, c.dealsScrollContent, c.scrollDealsContentRect) = ScrollList(frame, "dealsScroll", withAnchor: true);
         (c.historyScroll, c.historyScrollContent, c.scrollHistoryContentRect) = ScrollList(frame, "historyScroll", withAnchor: false);
+        // what an empty history says, in its list's place
+        var empty = Fill(c.historyScroll.GameObject, "empty", 36, 40, 36, 40);
+        var emptyLabel = Label(empty, MenuTexts.EmptyHistory, 19, Muted, TextFont, FontStyle.Italic, HorizontalAlign.Center, VerticalAlign.Middle);
+        emptyLabel.RaycastTarget = false;
+        c.historyEmpty = empty;
     }
 
     private static (ScrollView, GameObject, RectTransform) ScrollList(GameObject frame, string name, bool withAnchor)

@@ -269,7 +269,10 @@ public class MainMenuTests
         Click(app, ui.PPView.Find("panel/ok")!);
         var entries = Entries(ui.historyScrollContent);
         Assert.Equal(["Расклад Б", "Расклад А", "Расклад Б"], entries.Select(e => e.label!.Text));
-        Assert.Equal("7 / 3 / 2019 - 14:5", entries[1].GameObject.Find("date")!.GetComponent<Label>()!.Text);
+        // the date, the time and the first card's name tell two readings of a spread apart
+        Assert.Equal("7 / 3 / 2019 - 14:05 · " + File.ReadAllLines(Path.Combine(Tarot.Engine.Resources.TextResources.FindContentRoot()!, "decks/crd_nc7/cn_crd_nc7"))[12],
+            entries[1].GameObject.Find("date")!.GetComponent<Label>()!.Text);
+        Assert.False(ui.historyEmpty!.ActiveSelf);
         Assert.Equal("Коротко об А.", entries[1].info.description);
         Assert.Equal(ui.historyScroll.Viewport!.Height, ui.scrollHistoryContentRect.Height, 2);
 
@@ -288,6 +291,32 @@ public class MainMenuTests
         Assert.True(app.God.isHistWatching);
         Assert.Equal(Screens.Reading3D, app.World.CurrentScreen); // through the loading screen
         Assert.Equal(3, app.God.curMFTResults.Count);
+
+        // back in the menu on the tab the reading came from
+        app.God.GoBack();
+        app.Host.RunFrames(2);
+        ui = Ui(app);
+        Assert.False(ui.isDealMode);
+        Assert.Equal(ui.visibleListPosition, ui.historyScroll.GetComponent<RectTransform>()!.AnchoredPosition);
+        Assert.Equal(ui.invisibleListPosition, ui.dealsScroll.GetComponent<RectTransform>()!.AnchoredPosition);
+        Assert.Equal("mm_watch_button", ui.playButtonImg!.SpriteName);
+        ui.DealsClicked();
+        app.Host.RunSeconds(0.6f);
+        app.God.GoGallery();
+        app.Host.RunFrames(1);
+        app.God.GoBack();
+        app.Host.RunFrames(2);
+        Assert.True(Ui(app).isDealMode);
+    }
+
+    [Fact]
+    public void An_empty_history_says_so()
+    {
+        using var app = Menu();
+        var ui = Ui(app);
+        Assert.True(ui.historyEmpty!.ActiveSelf);
+        Assert.Equal(MenuTexts.EmptyHistory, ui.historyEmpty.GetComponentInChildren<Label>()!.Text);
+        Assert.Empty(Entries(ui.historyScrollContent));
     }
 
     [Fact]

@@ -50,6 +50,7 @@ public class MenuTextsTests
     public void Dates_are_written_and_shown_without_leading_zeros()
     {
         Assert.Equal("7.3.2019.14.5", MenuTexts.DateText(new DateTime(2019, 3, 7, 14, 5, 0)));
-        Assert.Equal("7 / 3 / 2019 - 14:5", MenuTexts.HistoryDateText("7.3.2019.14.5"));
+        Assert.Equal("7 / 3 / 2019 - 14:05", MenuTexts.HistoryDateText("7.3.2019.14.5"));
+        Assert.Equal("7 / 3 / 2019 - 14:45", MenuTexts.HistoryDateText("7.3.2019.14.45"));
     }
 }
