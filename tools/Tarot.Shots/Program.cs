@@ -9,7 +9,7 @@ using Tarot.Game.Menu;
 // Scenarios: menu, details, history, settings, rate, pro_ready, pro (the professional screen with two requests), daycard.
 // gallery (the deck list), gallery_deck (a deck's grid), gallery_card (a card chosen), gallery_zoom (the card zoomed
 // and turned a little), gallery_small and gallery_big (a card at the smallest and largest text size).
-// reading2d (a Celtic cross being laid on the flat table), reading2d_text (a card of it read from the history),
+// reading2d (a Celtic cross being laid on the flat table), reading2d_close (the same, asked whether to close it), reading2d_text (a card of it read from the history),
 // reading2d_small and reading2d_big (the same at the smallest and largest text size).
 // reading3d (a Celtic cross from the history on the table), reading3d_focus (its first card in focus).
 var scenario = args.Length > 0 && !args[0].StartsWith("--") ? args[0] : "menu";
@@ -296,7 +296,7 @@ sealed class Reading2DDirector(string scenario) : Component
             if (size != null) Tarot.Game.App.MainController.SetSettingForKey("FONTSIZE", size, "settings.txt");
             menu.PPOK();
             menu.FTModeClicked(1);
-            if (scenario == "reading2d")
+            if (scenario is "reading2d" or "reading2d_close")
             {
                 var entry = menu.ShownEntries().First(e => e.info.infoName == "ft_celtic_cross");
                 entry.ItemClicked();
@@ -309,7 +309,7 @@ sealed class Reading2DDirector(string scenario) : Component
             }
             return;
         }
-        if (_step == 1 && scenario != "reading2d" && _t > 0.8f)
+        if (_step == 1 && scenario is not ("reading2d" or "reading2d_close") && _t > 0.8f)
         {
             var menu = World.FindWithTag("uicontroller")?.GetComponent<MMUIController>();
             if (menu == null) return;
@@ -321,7 +321,7 @@ sealed class Reading2DDirector(string scenario) : Component
         }
         var boss = World.FindWithTag("ft_controller")?.GetComponent<Tarot.Game.Reading.FT2DController>();
         if (boss == null || boss.cardsArray.Count == 0) return;
-        if (scenario == "reading2d" && _step == 1)
+        if (scenario is "reading2d" or "reading2d_close" && _step == 1)
         {
             _step = 3;
             // four cards already down on their positions
@@ -342,6 +342,8 @@ sealed class Reading2DDirector(string scenario) : Component
             held.Transform.LocalPosition = target.Transform.LocalPosition + new System.Numerics.Vector3(14, 10, 0);
             foreach (var m in boss.pObjects.Skip(4)) m.show();
             target.highlight(true);
+            // the close button pressed on the half-laid reading: the question before it is thrown away
+            if (scenario == "reading2d_close") Tarot.Game.Reading.ReadingUI.Find(World)?.CloseButtonClicked();
         }
         if (scenario != "reading2d" && _step == 2 && _t > 1.6f)
         {

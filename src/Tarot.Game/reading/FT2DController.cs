@@ -44,6 +44,9 @@ public sealed class FT2DController : Component, IReadingController, IProReadingC
     public int phase;
     public int takenCount;
     public int flipCount;
+
+    /// <summary>Laying or turning, with a card taken from the deck: the reading is not saved yet.</summary>
+    public bool HalfLaid => phase < 2 && takenCount > 0;
     public Vector2 cardSize;
     public Vector3 prevTouchPos;
     public Vector3 cardInFocusPos;

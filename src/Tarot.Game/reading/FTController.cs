@@ -58,6 +58,9 @@ public sealed class FTController : Component, IProReadingController, IReadingCon
     public List<int> usingNowCards = new();
     public List<int> allCardsList = new();
     public bool deckInCenter = true;
+
+    /// <summary>Laying or turning, with a card on the table: the reading is not saved yet.</summary>
+    public bool HalfLaid => (phase == 3 || phase == 4) && placedCardsIndex.Count > 0;
     public GameObject? lookpoint;
     public CameraController? camController;
     public MainController? god;

@@ -17,6 +17,9 @@ public interface IReadingController
 
     /// <summary>The interpretation panel's back control was used.</summary>
     void PanelBackClicked();
+
+    /// <summary>Cards are on the table but the reading is not finished: leaving now throws the layout away.</summary>
+    bool HalfLaid { get; }
 }
 
 public static class ReadingUI
@@ -244,7 +247,35 @@ public sealed class FTUIController : Component
         ShowCloseButton(true);
     }
 
-    public void CloseButtonClicked() => god?.GoBack();
+    /// <summary>The question shown before a half-laid reading is thrown away (its "confirm" and "continue" buttons).</summary>
+    public GameObject? confirmCloseObj;
+
+    public bool ConfirmCloseShown => confirmCloseObj?.ActiveSelf == true;
+
+    private bool ReadingHalfLaid => ((IReadingController?)boss2d ?? boss)?.HalfLaid == true;
+
+    /// <summary>
+    /// The close button and Esc: a finished, replayed or untouched reading closes at once; a half-laid one asks
+    /// first. With the question shown, they answer "continue".
+    /// </summary>
+    public void CloseButtonClicked()
+    {
+        if (ConfirmCloseShown)
+        {
+            ContinueReadingClicked();
+            return;
+        }
+        if (confirmCloseObj != null && ReadingHalfLaid)
+        {
+            confirmCloseObj.SetActive(true);
+            return;
+        }
+        god?.GoBack();
+    }
+
+    public void ConfirmCloseClicked() => god?.GoBack();
+
+    public void ContinueReadingClicked() => confirmCloseObj?.SetActive(false);
 
     public void SendTPClicked()
     {

@@ -110,10 +110,29 @@ public static class Reading2DScreen
         hint.SetActive(false);
         send.GameObject.SetActive(false);
         hourglass.SetActive(false);
+        BuildConfirmClose(canvas, ui);
 
         var uiGo = new GameObject("FTUIController", world) { Tag = "uicontroller" };
         uiGo.AddComponent(ui);
         return ui;
+    }
+
+    public const string ConfirmCloseText = "Расклад ещё не закончен.\nЗакрыть его? Разложенные карты не сохранятся.";
+
+    /// <summary>The question before a half-laid reading is closed: a shade over everything and a small panel.</summary>
+    private static void BuildConfirmClose(GameObject canvas, FTUIController ui)
+    {
+        var shade = Fill(canvas, "confirmClose");
+        Image(shade, null, Shade); // takes the pointer: the table under it cannot be touched meanwhile
+        shade.AddComponent(new EscapeHandler { OnEscape = ui.ContinueReadingClicked, Priority = 2 });
+        var panel = Rect(shade, "panel", Centre, Vector2.Zero, new Vector2(560, 230));
+        Panel(panel, 20, PanelTop, PanelBottom, 1.5f).ShadowSize = 18;
+        var text = Rect(panel, "text", Top, new Vector2(0, -28), new Vector2(500, 90), Top);
+        Label(text, ConfirmCloseText, 21, Ivory, TextFont, FontStyle.Regular, HorizontalAlign.Center, VerticalAlign.Middle);
+        Button(panel, "continue", Bottom, new Vector2(-130, 30), new Vector2(230, 52), null, "Продолжить", ui.ContinueReadingClicked, 18);
+        Button(panel, "close", Bottom, new Vector2(130, 30), new Vector2(230, 52), null, "Закрыть расклад", ui.ConfirmCloseClicked, 18, gold: true);
+        shade.SetActive(false);
+        ui.confirmCloseObj = shade;
     }
 
     /// <summary>The interpretation panel: the card's name, its position and orientation, the text in a scroll view.</summary>
