@@ -38,6 +38,20 @@ public sealed class TPController : Component, IProScreen, IDealListOwner
     public Image? statusBulb;
     public float scrollHeight, scrollDealsHeight;
 
+    public const string WaitingText = "Новый вопрос можно задать, когда сервис мастера ответит.";
+    public const string NoAnswerText = "Сервис мастера не отвечает. Проверьте подключение к интернету: мы попробуем ещё раз.";
+    public const string ClosedText = "Мастер сейчас не принимает новые вопросы. Загляните позже.";
+    public const string EmptyListText = "Вы ещё не задавали вопросов мастеру.\nНажмите «Задать новый вопрос», когда сервис будет на связи.";
+
+    /// <summary>How long the screen waits for the service's status before it says that it does not answer, and between later tries.</summary>
+    public const float StatusTimeout = 5f, StatusRetry = 15f;
+
+    public Label? beginHint, formError;
+    public GameObject? emptyListObj;
+    private float _statusWait = StatusTimeout;
+    private bool _statusAnswered;
+    private bool _editingProfile;
+
     public DealItem? selectedDeal;
     public CellTP? selectedMft;
     public TPUIForm? tmpPanel;
@@ -72,6 +86,7 @@ public sealed class TPController : Component, IProScreen, IDealListOwner
         dealDesc = In<Label>(dealFormObj, "deal_desc");
         beginFTButton = In<Button>(dealFormObj, "begin_button");
         statusLabel = statusLabelObj?.GetComponent<Label>();
+        formError = In<Label>(regFormObj, "formError");
         statusBulb = statusBulbObj?.GetComponent<Image>();
 
         scrollContentRect = scrollContent?.GetComponent<RectTransform>();
@@ -100,6 +115,22 @@ public sealed class TPController : Component, IProScreen, IDealListOwner
         FillDealsList();
         if (File.Exists(World.Services.Data.PathOf(SettingsStore.AccountFile))) initForm?.Show();
         else regForm?.Show();
+    }
+
+    /// <summary>
+    /// Until the service's status has come, counts down: when it has not come within a few seconds the screen says
+    /// so (the request may have failed or been answered with nonsense, which is dropped), and asks again later.
+    /// </summary>
+    protected override void Update()
+    {
+        if (_statusAnswered) return;
+        _statusWait -= World.Time.DeltaTime;
+        if (_statusWait > 0) return;
+        _statusWait = StatusRetry;
+        if (statusBulb != null) statusBulb.SpriteName = "status_off";
+        if (statusLabel != null) statusLabel.Text = "Нет связи с сервисом";
+        if (beginHint != null) beginHint.Text = NoAnswerText;
+        god?.CheckTPStatus();
     }
 
     private static void Usable(Button? b, bool on) { if (b != null) b.Interactable = on; }
@@ -133,6 +164,7 @@ public sealed class TPController : Component, IProScreen, IDealListOwner
     public void EscapePressed()
     {
         if (aboutView != null && aboutView.ActiveSelf) aboutView.SetActive(false);
+        else if (_editingProfile) { _editingProfile = false; regForm?.Hide(); initForm?.Show(); }
         else if (tmpPanel == dealForm && dealForm != null) { dealForm.Hide(); questionForm?.Show(); tmpPanel = questionForm; }
         else if (tmpPanel != null) CloseCurPanel();
         else ExitButtonPressed();
@@ -158,10 +190,50 @@ public sealed class TPController : Component, IProScreen, IDealListOwner
         Check(byearField, year.Length >= 4 && Num(year) >= 1900);
         Check(bmonthField, month.Length > 0 && Num(month) is >= 1 and <= 12);
         Check(bdayField, day.Length > 0 && Num(day) is >= 1 and <= 31);
-        if (!ok) return;
+        string? dateProblem = ok ? BirthDateProblem(Num(year), Num(month), Num(day), World.Services.Clock.Now) : null;
+        if (dateProblem != null)
+        {
+            Check(bdayField, false);
+            Check(bmonthField, false);
+            Check(byearField, false);
+        }
+        if (!ok)
+        {
+            if (formError != null)
+                formError.Text = dateProblem ?? (name.Length < 2 ? "Имя: хотя бы две буквы." : "Дата рождения: день, месяц и год цифрами, например 3 05 1990.");
+            return;
+        }
+        if (formError != null) formError.Text = "";
         CreateTPAccount(name, mToggle?.IsOn == true ? "M" : "F", year, month, day);
+        _editingProfile = false;
         regForm?.Hide();
         initForm?.Show();
+    }
+
+    /// <summary>Why a birth date cannot be one (a day the month does not have, a day still to come), or null.</summary>
+    public static string? BirthDateProblem(int year, int month, int day, DateTime today)
+    {
+        if (year < 1900 || month is < 1 or > 12 || day < 1) return "Такой даты нет: проверьте день, месяц и год.";
+        if (year > 9999 || day > DateTime.DaysInMonth(year, month)) return "Такой даты нет: в этом месяце меньше дней.";
+        if (new DateTime(year, month, day) > today.Date) return "Дата рождения не может быть в будущем.";
+        return null;
+    }
+
+    /// <summary>The registration form again, filled in from the stored profile; «Готово» stores the changes.</summary>
+    public void EditProfilePressed()
+    {
+        string Account(string key) => SettingsStore.Get(key, SettingsStore.AccountFile);
+        string Value(string key) => Account(key) == SettingsStore.None ? "" : Account(key);
+        nameField?.SetTextWithoutNotify(Value("NAME"));
+        byearField?.SetTextWithoutNotify(Value("BYEAR"));
+        bmonthField?.SetTextWithoutNotify(Value("BMONTH").TrimStart('0'));
+        bdayField?.SetTextWithoutNotify(Value("BDAY").TrimStart('0'));
+        if (Value("SEX") == "F") { if (fToggle != null) fToggle.IsOn = true; }
+        else if (mToggle != null) mToggle.IsOn = true;
+        if (formError != null) formError.Text = "";
+        _editingProfile = true;
+        initForm?.Hide();
+        regForm?.Show();
     }
 
     public void InputFieldValueChanged(InputField field)
@@ -172,6 +244,7 @@ public sealed class TPController : Component, IProScreen, IDealListOwner
         if (text == "-") field.SetTextWithoutNotify("");
         var img = field.GetComponent<Image>();
         if (img != null && img.Color == ErrorTint) img.Color = White;
+        if (formError != null) formError.Text = "";
     }
 
     /// <summary>Writes the account once; a name's line breaks and colons would break the key:value lines.</summary>
@@ -276,6 +349,7 @@ public sealed class TPController : Component, IProScreen, IDealListOwner
         if (scrollContent == null) return;
         var names = RecordNames();
         int count = names.Count;
+        emptyListObj?.SetActive(count == 0);
         float h = Math.Max(scrollHeight, 65f * count);
         if (65f * count > scrollHeight) scrollContentRect?.SetHeight(h);
         for (int i = 0; i < count; i++)
@@ -365,7 +439,9 @@ public sealed class TPController : Component, IProScreen, IDealListOwner
 
     public void UpdateStatus(bool flg, string statusString)
     {
+        _statusAnswered = true;
         if (statusBulb != null) statusBulb.SpriteName = flg ? "status_on" : "status_off";
+        if (beginHint != null) beginHint.Text = flg ? "" : ClosedText;
         if (flg)
         {
             Usable(newFTButton, true);

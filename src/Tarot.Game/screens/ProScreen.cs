@@ -133,6 +133,8 @@ public static class ProScreen
         Field(f, "bdayField", TopLeft, new Vector2(420, -292), new Vector2(90, 44), "день", 2);
         Field(f, "bmonthField", TopLeft, new Vector2(524, -292), new Vector2(90, 44), "месяц", 2);
         Field(f, "byearField", TopLeft, new Vector2(628, -292), new Vector2(130, 44), "год", 4);
+        // what is wrong with the form, next to its fields
+        Caption(f, "formError", TopLeft, new Vector2(420, -342), new Vector2(460, 40), "", 16, TPController.ErrorTint);
 
         var done = Button(f, "RegComplete", Bottom, new Vector2(0, 40), new Vector2(260, 52), null, "Готово", c.RegCompletePressed, 20, gold: true);
         done.GetComponent<RectTransform>()!.Pivot = Bottom;
@@ -157,7 +159,10 @@ public static class ProScreen
     {
         var f = Form(stage, "InitForm");
         Caption(f, "head", TopLeft, new Vector2(36, -20), new Vector2(ListW, 40), "Ваши вопросы мастеру", 24, PaleGold, TitleFont, FontStyle.Bold);
-        ScrollList(f, new Vector2(36, -64));
+        var (list, _) = ScrollList(f, new Vector2(36, -64));
+        var empty = Rect(list, "empty", Centre, Vector2.Zero, new Vector2(ListW - 60, ListH - 60));
+        Label(empty, TPController.EmptyListText, 17, Muted, TextFont, FontStyle.Italic, HorizontalAlign.Center, VerticalAlign.Middle).RaycastTarget = false;
+        c.emptyListObj = empty;
 
         float x = 36 + ListW + 40, w = PanelW - x - 36;
         Caption(f, "detCaption", TopLeft, new Vector2(x, -20), new Vector2(w, 40), "Подробности", 24, PaleGold, TitleFont, FontStyle.Bold);
@@ -172,6 +177,10 @@ public static class ProScreen
         Button(f, "Refresh", TopLeft, new Vector2(x + 256, -416), new Vector2(180, 48), null, "Обновить", c.RefreshReadiness, 17);
         var begin = Button(f, "BeginNew", BottomLeft, new Vector2(36, 30), new Vector2(ListW, 52), null, "Задать новый вопрос", c.NewFTPressed, 20, gold: true);
         begin.Interactable = false;
+        // why the button is greyed out, beside it
+        var why = Caption(f, "beginHint", BottomLeft, new Vector2(x, 30), new Vector2(w - 230, 52), TPController.WaitingText, 15, Muted);
+        c.beginHint = why;
+        Button(f, "EditProfile", BottomRight, new Vector2(-36, 30), new Vector2(210, 48), null, "Изменить анкету", c.EditProfilePressed, 16);
         return f;
     }
 

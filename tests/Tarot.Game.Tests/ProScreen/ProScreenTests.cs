@@ -99,6 +99,82 @@ public class ProScreenTests
         Assert.False(tp.regForm.IsOnScreen);
     }
 
+    [Theory]
+    [InlineData(2030, 2, 31, "Такой даты нет: в этом месяце меньше дней.")]
+    [InlineData(2023, 2, 29, "Такой даты нет: в этом месяце меньше дней.")]
+    [InlineData(2030, 1, 15, "Дата рождения не может быть в будущем.")]
+    [InlineData(2026, 12, 23, "Дата рождения не может быть в будущем.")] // tomorrow
+    [InlineData(2024, 2, 29, null)]
+    [InlineData(2026, 12, 22, null)] // born today
+    [InlineData(1900, 1, 1, null)]
+    public void A_birth_date_must_be_a_real_past_day(int year, int month, int day, string? problem)
+    {
+        Assert.Equal(problem, TPController.BirthDateProblem(year, month, day, new DateTime(2026, 12, 22, 12, 0, 0)));
+    }
+
+    [Fact]
+    public void An_impossible_birth_date_is_refused_with_a_message_and_the_profile_can_be_edited_later()
+    {
+        using var app = OpenPro();
+        var tp = Tp(app);
+        foreach (var (f, t) in new[] { tp.nameField!, tp.bdayField!, tp.bmonthField!, tp.byearField! }.Zip(new[] { "Ая", "31", "2", "2030" })) Type(app, f, t);
+        Click(app, tp.regFormObj!.Find("RegComplete")!);
+        Assert.False(File.Exists(app.PathOf("tpaccount.txt")));
+        Assert.Equal("Такой даты нет: в этом месяце меньше дней.", tp.formError!.Text);
+        Assert.Equal(TPController.ErrorTint, tp.bdayField!.GetComponent<Image>()!.Color);
+        // the message stands next to the date fields, inside the form
+        var message = tp.formError.RectTransform.WorldBounds;
+        var dayField = tp.bdayField.GetComponent<RectTransform>()!.WorldBounds;
+        Assert.InRange(dayField.Y - (message.Y + message.Height), -1f, 40f);
+
+        tp.bdayField.Text = "28";
+        Assert.Equal("", tp.formError.Text);
+        tp.byearField!.Text = "1990";
+        Click(app, tp.regFormObj.Find("RegComplete")!);
+        Settle(app);
+        Assert.Contains("BDAY:28", app.PlainSettings("tpaccount.txt"));
+
+        // later: the form comes back filled in, and a change is stored
+        Click(app, tp.initFormObj!.Find("EditProfile")!);
+        Settle(app);
+        Assert.True(tp.regForm!.IsOnScreen);
+        Assert.Equal(("Ая", "28", "2", "1990"), (tp.nameField!.Text, tp.bdayField.Text, tp.bmonthField!.Text, tp.byearField.Text));
+        tp.nameField.Text = "Аня";
+        Click(app, tp.regFormObj.Find("RegComplete")!);
+        Settle(app);
+        Assert.True(tp.initForm!.IsOnScreen);
+        Assert.StartsWith("NAME:Аня\n", app.PlainSettings("tpaccount.txt"));
+
+        // Esc while editing goes back to the list, keeping the stored profile
+        Click(app, tp.initFormObj.Find("EditProfile")!);
+        tp.nameField.Text = "Другое";
+        app.Host.Script.KeyPress(Key.Escape);
+        app.Host.RunScript(1);
+        Settle(app);
+        Assert.True(tp.initForm.IsOnScreen);
+        Assert.StartsWith("NAME:Аня\n", app.PlainSettings("tpaccount.txt"));
+    }
+
+    [Fact]
+    public void A_service_that_does_not_answer_is_reported_within_seconds_and_an_empty_list_says_so()
+    {
+        using var app = OpenPro(a => SettingsStore.WritePlain("tpaccount.txt", Account));
+        var tp = Tp(app);
+        Assert.True(tp.emptyListObj!.ActiveSelf);
+        Assert.Equal(TPController.WaitingText, tp.beginHint!.Text);
+        app.Host.RunSeconds(TPController.StatusTimeout);
+        Assert.Equal(("status_off", "Нет связи с сервисом", TPController.NoAnswerText),
+            (tp.statusBulb!.SpriteName, tp.statusLabel!.Text, tp.beginHint.Text));
+        Assert.False(tp.newFTButton!.Interactable);
+
+        // a late answer still counts
+        app.God.CheckTPStatusCallback("TRUE", "Мастер на связи");
+        Assert.Equal(("status_on", ""), (tp.statusBulb.SpriteName, tp.beginHint.Text));
+        Assert.True(tp.newFTButton.Interactable);
+        app.God.CheckTPStatusCallback("FALSE", "");
+        Assert.Equal(TPController.ClosedText, tp.beginHint.Text);
+    }
+
     [Fact]
     public void The_service_status_drives_the_bulb_the_new_request_button_and_the_about_view_until_confirmed()
     {
