@@ -96,6 +96,7 @@ public static class Effects
         var rng = new Noise(404);
         var air = Biquad.BandPass(700f, 0.9f);
         var slap = Biquad.LowPass(3000f, 0.8f);
+        var soft = Biquad.LowPass(4500f, 0.6f); // air, not hiss
         for (int i = 0; i < s.Length; i++)
         {
             float t = i / (float)Rate;
@@ -104,7 +105,7 @@ public static class Effects
             float x = air.Process(rng.Next()) * MathF.Pow(MathF.Sin(MathF.PI * k), 2f) * 0.6f;
             float after = t - flip * 0.92f;
             if (after >= 0) x += slap.Process(rng.Next()) * Strike(after, 0.0015f, 0.018f) * 0.7f;
-            s[i] = x * Swell(t, 0.005f, length, 0.05f);
+            s[i] = soft.Process(x) * Swell(t, 0.005f, length, 0.05f);
         }
         NormalisePeak(s, -7f);
         return s;

@@ -36,6 +36,9 @@ public static class Score
 
     public static float LoopSeconds(Mood m) => m.Chords.Length * m.ChordSeconds;
 
+    /// <summary>How long two chords sound together at a change.</summary>
+    private const float Overlap = 6f;
+
     private static readonly Lazy<float[]> PadTable = new(() => Wavetable(14, 1.7f));
     private static readonly Lazy<float[]> DroneTable = new(() => Wavetable(4, 2.5f, oddOnly: true));
 
@@ -57,8 +60,9 @@ public static class Score
                 float pan = n == 0 ? 0 : (n % 2 == 0 ? 1 : -1) * (0.25f + 0.12f * n);
                 uint seed = rng.NextUInt();
                 bool low = n == 0;
-                jobs.Add(() => new Note(start - FramesOf(1.5), Pad(midi, m.ChordSeconds + 3f, low ? 0.55f : 0.32f, m.Brightness, seed), pan));
-                if (low) jobs.Add(() => new Note(start - FramesOf(2), Drone(midi - 12, m.ChordSeconds + 4f), 0));
+                // each chord swells in while the one before swells out, the two crossing over six seconds
+                jobs.Add(() => new Note(start - FramesOf(Overlap / 2), Pad(midi, m.ChordSeconds + Overlap, low ? 0.55f : 0.32f, m.Brightness, seed), pan));
+                if (low) jobs.Add(() => new Note(start - FramesOf(Overlap / 2), Drone(midi - 12, m.ChordSeconds + Overlap), 0));
             }
         }
         float loopSeconds = LoopSeconds(m);
@@ -101,7 +105,7 @@ public static class Score
         uint d0 = PhaseStep(f * MathF.Pow(2, -7 / 1200f)), d1 = PhaseStep(f), d2 = PhaseStep(f * MathF.Pow(2, 6 / 1200f));
         var lp = Biquad.LowPass(MathF.Min(900f + 2.2f * f, 3200f) * brightness, 0.6f);
         float breath = rng.Range(0.08f, 0.16f), breathPhase = rng.Unit() * Tau;
-        float attack = seconds * 0.35f, release = seconds * 0.4f;
+        float attack = Overlap, release = Overlap;
         float Envelope(int i)
         {
             float t = i / (float)Rate;
@@ -140,7 +144,7 @@ public static class Score
         uint phase = 0, step = PhaseStep(Midi(midi));
         for (int i = 0; i < frames; i++)
         {
-            s[i] = Lookup(table, phase) * Swell(i / (float)Rate, seconds * 0.4f, seconds, seconds * 0.45f) * 0.35f;
+            s[i] = Lookup(table, phase) * Swell(i / (float)Rate, Overlap, seconds, Overlap) * 0.35f;
             phase += step;
         }
         return s;
