@@ -6,7 +6,7 @@ using Tarot.RenderBench;
 int warmup = 60, frames = 600;
 string? shot = null;
 float renderScale = 1f;
-bool inset = false, resize = false;
+bool inset = false, resize = false, menu = false;
 for (int i = 0; i < args.Length; i++)
 {
     if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i]);
@@ -14,12 +14,14 @@ for (int i = 0; i < args.Length; i++)
     else if (args[i] == "--render-scale" && i + 1 < args.Length) renderScale = float.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
     else if (args[i] == "--inset") inset = true;
     else if (args[i] == "--resize") resize = true;
+    else if (args[i] == "--menu") menu = true;
 }
 if (Environment.GetEnvironmentVariable("DISPLAY") is null or "")
 {
     Console.Error.WriteLine("no display: run under xvfb-run -s \"-screen 0 1280x720x24\"");
     return 2;
 }
+if (menu) return MenuBench.Run(frames);
 var data = Path.Combine(Path.GetTempPath(), "tarot-renderbench-" + Environment.ProcessId);
 using var host = DesktopHost.Create(new DesktopOptions { Width = 1280, Height = 720, VSync = false, Resizable = false, DataFolder = data });
 Showcase.Register(host);

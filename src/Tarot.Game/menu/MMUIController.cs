@@ -154,6 +154,7 @@ public sealed partial class MMUIController : Component, IMainMenu
             }
         }
         HandleKeys();
+        if (!isDealMode) RefreshHistoryWindow();
     }
 
     private static RectTransform ListRect(ScrollView s) => s.GameObject.GetComponent<RectTransform>()!;
@@ -218,48 +219,107 @@ public sealed partial class MMUIController : Component, IMainMenu
 
     // ---- the history list ----
 
+    /// <summary>Height of one history entry's slot in the list.</summary>
+    public const float HistoryRowHeight = 120;
+
+    /// <summary>The record files of the history list, newest first.</summary>
+    private List<HistoryRecord.Entry> _historyFiles = new();
+
+    /// <summary>The history entries built, by their place in the list; only those in or near the view exist.</summary>
+    private readonly Dictionary<int, GameObject> _historyEntries = new();
+
+    // what a spread's definition gives a history entry, read once per spread
+    private readonly Dictionary<string, (string Title, string Tutorial, string CardNames)> _spreadTitles = new(StringComparer.Ordinal);
+
+    private float _historyTop;
+    private (int First, int Last) _historyWindow = (0, -1);
+
+    /// <summary>
+    /// Lays out the history list for the records that exist, newest first (a gap in the numbers shows no empty
+    /// entry). The content has the height of every entry, but entries are built only for the slots in or near
+    /// the view (<see cref="RefreshHistoryWindow"/>), so ten thousand records cost what a screenful does.
+    /// </summary>
     public void FillHistoryList()
     {
+        foreach (var go in _historyEntries.Values) GameObject.DestroyImmediate(go);
+        _historyEntries.Clear();
+        _historyWindow = (0, -1);
         var data = World.Services.Data;
-        var entries = HistoryRecord.Entries(data);
-        int count = entries.Count;
+        var numbers = HistoryRecord.Entries(data);
+        numbers.Reverse();
+        _historyFiles = numbers;
+        int count = numbers.Count;
         var viewport = historyScrollContent.Transform.Parent!.GameObject.GetComponent<RectTransform>()!;
         float v = viewport.Height;
-        float h = count * 120 + 10;
+        float h = count * HistoryRowHeight + 10;
         scrollHistoryContentRect.SetHeight(Math.Max(h, v));
-        float y = h > v ? h / 2 - 70 : v / 2 - 70;
+        _historyTop = h > v ? h / 2 - 70 : v / 2 - 70;
         historyEmpty?.SetActive(count == 0);
         if (count == 0 || god == null) return;
-        var templates = World.Services.Templates;
-        // the records that exist, newest first (a gap in the numbers shows no empty entry)
-        for (int d = 0; d < count; d++)
-        {
-            var entry = entries[count - 1 - d];
-            int number = entry.Number;
-            var lines = GameUtility.LoadTextFromFileDynamic(entry.Path);
-            var item = templates.Instantiate("hist_item", World, historyScrollContent.Transform);
-            Place(item, -6.89f, y);
-            var di = item.GetComponent<DealItem>()!;
-            di.info.index = d;
-            di.info.type = DealItem.ItemType.HISTORY;
-            di.info.record = number;
-            var record = lines == null ? null : HistoryRecord.Parse(number, lines);
-            if (record != null)
-            {
-                di.info.infoName = record.SpreadName;
-                god.ParseFT(record.SpreadName);
-                di.SetDealName(god.ftinfo.ftname);
-                // the date, the time and the first card tell two readings of one spread apart
-                var first = record.Cards.OrderBy(c => c.cardPlace).FirstOrDefault();
-                string? firstName = first == null ? null : Tarot.Game.Reading.CardTexts.CardName(god.ftinfo.cardNameFile, first.cardNumber);
-                if (firstName == SettingsStore.None) firstName = null;
-                di.SetHistoryDate(record.DateText, firstName);
-                di.info.description = god.ftinfo.tutorial;
-                di.posInfo.AddRange(record.Cards);
-            }
-            y -= 120;
-        }
         historyScroll.VerticalNormalizedPosition = 1;
+        RefreshHistoryWindow();
+    }
+
+    /// <summary>Builds the history entries that came into view and removes those far out of it (never the selected one).</summary>
+    public void RefreshHistoryWindow()
+    {
+        int count = _historyFiles.Count;
+        if (count == 0 || god == null) return;
+        var viewport = historyScroll.Viewport;
+        float v = viewport?.Height ?? 560;
+        float hidden = historyScroll.HiddenHeight;
+        float fromTop = (1 - historyScroll.VerticalNormalizedPosition) * hidden;
+        // slot d spans 10 + 120 d .. 130 + 120 d below the content's top; one slot of margin either side
+        int first = Math.Clamp((int)MathF.Floor((fromTop - 130) / HistoryRowHeight) - 1, 0, count - 1);
+        int last = Math.Clamp((int)MathF.Ceiling((fromTop + v - 10) / HistoryRowHeight) + 1, 0, count - 1);
+        if ((first, last) == _historyWindow) return;
+        _historyWindow = (first, last);
+        foreach (var (d, go) in _historyEntries.ToList())
+        {
+            if (d >= first && d <= last || go == selectedDeal) continue;
+            GameObject.DestroyImmediate(go);
+            _historyEntries.Remove(d);
+        }
+        for (int d = first; d <= last; d++)
+        {
+            if (!_historyEntries.ContainsKey(d)) _historyEntries[d] = BuildHistoryEntry(d);
+        }
+    }
+
+    private GameObject BuildHistoryEntry(int d)
+    {
+        var entry = _historyFiles[d];
+        int number = entry.Number;
+        var lines = GameUtility.LoadTextFromFileDynamic(entry.Path);
+        var item = World.Services.Templates.Instantiate("hist_item", World, historyScrollContent.Transform);
+        Place(item, -6.89f, _historyTop - d * HistoryRowHeight);
+        var di = item.GetComponent<DealItem>()!;
+        di.info.index = d;
+        di.info.type = DealItem.ItemType.HISTORY;
+        di.info.record = number;
+        var record = lines == null ? null : HistoryRecord.Parse(number, lines);
+        if (record != null)
+        {
+            di.info.infoName = record.SpreadName;
+            var (title, tutorial, cardNames) = SpreadTitle(record.SpreadName);
+            di.SetDealName(title);
+            // the date, the time and the first card tell two readings of one spread apart
+            var first = record.Cards.OrderBy(c => c.cardPlace).FirstOrDefault();
+            string? firstName = first == null ? null : Tarot.Game.Reading.CardTexts.CardName(cardNames, first.cardNumber);
+            if (firstName == SettingsStore.None) firstName = null;
+            di.SetHistoryDate(record.DateText, firstName);
+            di.info.description = tutorial;
+            di.posInfo.AddRange(record.Cards);
+        }
+        return item;
+    }
+
+    private (string Title, string Tutorial, string CardNames) SpreadTitle(string spreadName)
+    {
+        if (_spreadTitles.TryGetValue(spreadName, out var t)) return t;
+        // read aside: the controller's current spread is the selected entry's, and stays so
+        var info = SpreadDefinition.Parse(spreadName, World.Services).Info;
+        return _spreadTitles[spreadName] = (info.ftname, info.tutorial, info.cardNameFile);
     }
 
     // ---- selection and details ----

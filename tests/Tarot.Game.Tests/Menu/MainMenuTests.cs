@@ -388,6 +388,43 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void Thousands_of_history_records_build_entries_only_for_what_is_in_view()
+    {
+        // (the menu benchmark runs ten thousand; this many already shows the list is not built whole)
+        const int Records = 2000;
+        using var app = Menu(before: a =>
+        {
+            Directory.CreateDirectory(a.PathOf("history"));
+            for (int i = 0; i < Records; i++) WriteRecord(a, i, $"{(i % 2 == 0 ? "ft_a" : "ft_b")};1.1.2026.10.{i % 60}\n{i % 78},0,0\n");
+        });
+        var ui = Ui(app);
+        Click(app, ui.PPView.Find("panel/ok")!);
+        Click(app, ui.histButtonObj);
+        app.Host.RunSeconds(0.6f);
+        Assert.Equal(Records * 120 + 10, ui.scrollHistoryContentRect.Height, 1);
+        var top = Entries(ui.historyScrollContent);
+        Assert.InRange(top.Count, 4, 10);
+        Assert.Equal(535f + (Records - 10) * 60, top[0].GetComponent<RectTransform>()!.AnchoredPosition.Y, 1);
+        Assert.Equal($"1 / 1 / 2026 - 10:{(Records - 1) % 60}", top[0].GameObject.Find("date")!.GetComponent<Label>()!.Text);
+
+        // the selected entry survives scrolling away and back; the current spread stays the selected one's
+        Click(app, top[1].GameObject);
+        Assert.Equal("ft_a", app.God.ftname);
+        var selected = ui.selectedDeal;
+        ui.historyScroll.VerticalNormalizedPosition = 0;
+        app.Host.RunFrames(2);
+        var bottom = Entries(ui.historyScrollContent).Where(e => e.GameObject != selected).ToList();
+        Assert.InRange(bottom.Count, 4, 10);
+        Assert.Contains(bottom, e => e.info.index == Records - 1 && e.GameObject.Find("date")!.GetComponent<Label>()!.Text == "1 / 1 / 2026 - 10:0");
+        Assert.Equal("ft_a", app.God.ftname);
+        Assert.False(selected!.IsDestroyed);
+        ui.historyScroll.VerticalNormalizedPosition = 1;
+        app.Host.RunFrames(2);
+        Assert.Equal(top.Count, Entries(ui.historyScrollContent).Count);
+        Assert.Same(selected, Entries(ui.historyScrollContent).Single(e => e.info.index == 1).GameObject);
+    }
+
+    [Fact]
     public void Play_opens_the_loading_screen_in_reading_mode_and_the_round_trip_leaves_one_controller()
     {
         using var app = Menu();

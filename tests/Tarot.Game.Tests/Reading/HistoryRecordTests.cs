@@ -49,6 +49,7 @@ public class HistoryRecordTests
     [Theory]
     [InlineData(51, 101, 152, true)]
     [InlineData(50, 101, 151, false)]
+    [InlineData(300, 0, 300, true)]
     public void Beyond_fifty_records_the_oldest_is_dropped(int count, int first, int expectedNew, bool dropsFirst)
     {
         using var app = TestApp.Start();

@@ -1,0 +1,71 @@
+using System.Diagnostics;
+using Tarot.Engine.RaylibHost;
+using Tarot.Game;
+using Tarot.Game.Menu;
+
+namespace Tarot.RenderBench;
+
+/// <summary>
+/// The main menu with its history list open over a data folder of N history records: the time from opening the
+/// menu to its first drawn frame, then frame times while the list scrolls. Prints one line per record count; the
+/// 51-record run is the anchor of the ratio.
+/// </summary>
+public static class MenuBench
+{
+    public static int Run(int frames)
+    {
+        // the cipher's values for a bench folder (the real ones come from the installation)
+        Environment.SetEnvironmentVariable("TAROT_SETTINGSPASSWORD", "Pw0123456789abcd");
+        Environment.SetEnvironmentVariable("TAROT_SETTINGSSALT", "Salt456789abcdef");
+        Environment.SetEnvironmentVariable("TAROT_SETTINGSIV", "IV3456789abcdef0");
+        TarotApp.PaintInterfaceAhead();
+        var results = new List<(int Records, double FirstFrame, double Median, double P95, double Fps)>();
+        foreach (int records in new[] { 0, 51, 10000 })
+        {
+            var r = Once(records, frames);
+            if (records > 0) results.Add((records, r.FirstFrame, r.Median, r.P95, r.Fps));
+        }
+        var anchor = results[0];
+        foreach (var r in results)
+            Console.WriteLine($"menu with {r.Records} history records: first frame {r.FirstFrame:F0} ms ({r.FirstFrame / anchor.FirstFrame:F2}x), " +
+                              $"frame median {r.Median:F2} ms, p95 {r.P95:F2} ms ({r.Median / anchor.Median:F2}x), {r.Fps:F0} frames per second while scrolling");
+        return 0;
+    }
+
+    private static (double FirstFrame, double Median, double P95, double Fps) Once(int records, int frames)
+    {
+        var data = Directory.CreateTempSubdirectory("tarot-menubench-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(data, "history"));
+            var spreads = new[] { "ft_three_cards", "ft_celtic_cross", "ft_horseshoe" };
+            for (int i = 0; i < records; i++)
+                File.WriteAllText(Path.Combine(data, "history", $"HS_{i}.txt"), $"{spreads[i % 3]};1.{1 + i % 12}.2026.10.{i % 60}\n{i % 78},0,0\n{(i + 7) % 78},1,1\n{(i + 30) % 78},0,2\n");
+            using var host = DesktopHost.Create(new DesktopOptions { Width = 1280, Height = 720, VSync = false, Resizable = false, DataFolder = data });
+            TarotApp.Setup(host, warmDecks: false);
+            var sw = Stopwatch.StartNew();
+            host.World.OpenScreen(TarotApp.FirstScreen);
+            host.Frame();
+            double first = sw.Elapsed.TotalMilliseconds;
+            var ui = host.World.FindWithTag("uicontroller")!.GetComponent<MMUIController>()!;
+            ui.PPView.SetActive(false);
+            ui.HistoryClicked();
+            for (int i = 0; i < 60; i++) host.Frame();
+            host.Stats.Clear();
+            var wall = Stopwatch.StartNew();
+            for (int i = 0; i < frames; i++)
+            {
+                // down the list and back, a screenful every few frames
+                ui.historyScroll.ScrollBy(i % 400 < 200 ? -40 : 40);
+                host.Frame();
+            }
+            double fps = frames / wall.Elapsed.TotalSeconds;
+            var s = host.Stats;
+            return (first, FrameStats.Percentile(s.Frame, 0.5), FrameStats.Percentile(s.Frame, 0.95), fps);
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+}
