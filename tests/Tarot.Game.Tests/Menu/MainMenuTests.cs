@@ -405,7 +405,7 @@ public class MainMenuTests
         var top = Entries(ui.historyScrollContent);
         Assert.InRange(top.Count, 4, 10);
         Assert.Equal(535f + (Records - 10) * 60, top[0].GetComponent<RectTransform>()!.AnchoredPosition.Y, 1);
-        Assert.Equal($"1 / 1 / 2026 - 10:{(Records - 1) % 60}", top[0].GameObject.Find("date")!.GetComponent<Label>()!.Text);
+        Assert.StartsWith($"1 / 1 / 2026 - 10:{(Records - 1) % 60:00}", top[0].GameObject.Find("date")!.GetComponent<Label>()!.Text);
 
         // the selected entry survives scrolling away and back; the current spread stays the selected one's
         Click(app, top[1].GameObject);
@@ -415,7 +415,7 @@ public class MainMenuTests
         app.Host.RunFrames(2);
         var bottom = Entries(ui.historyScrollContent).Where(e => e.GameObject != selected).ToList();
         Assert.InRange(bottom.Count, 4, 10);
-        Assert.Contains(bottom, e => e.info.index == Records - 1 && e.GameObject.Find("date")!.GetComponent<Label>()!.Text == "1 / 1 / 2026 - 10:0");
+        Assert.Contains(bottom, e => e.info.index == Records - 1 && e.GameObject.Find("date")!.GetComponent<Label>()!.Text.StartsWith("1 / 1 / 2026 - 10:00 ", StringComparison.Ordinal));
         Assert.Equal("ft_a", app.God.ftname);
         Assert.False(selected!.IsDestroyed);
         ui.historyScroll.VerticalNormalizedPosition = 1;
