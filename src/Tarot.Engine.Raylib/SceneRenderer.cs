@@ -346,15 +346,18 @@ internal sealed class SceneRenderer : IDisposable
             float hw = c.Size.X * 0.5f, hh = c.Size.Y * 0.5f, ht = c.Thickness * 0.5f;
             bool missing = tex == _textures.White.Id;
             var tint = c.Tint;
+            // the picture's part shown; the rounded corners stay where the whole picture's corners are
+            var r = c.PictureRect;
+            Vector2 a = new(r.X, r.Y), b = new(r.X + r.Z, r.Y), d = new(r.X + r.Z, r.Y + r.W), e = new(r.X, r.Y + r.W);
             if (faceSide)
             {
                 var color = missing ? c.EdgeColor * tint : tint;
-                Quad(tex, P(m, -hw, ht, -hh), P(m, hw, ht, -hh), P(m, hw, ht, hh), P(m, -hw, ht, hh), Normal(m, Vector3.UnitY), color, Uv00, Uv10, Uv11, Uv01);
+                Quad(tex, P(m, -hw, ht, -hh), P(m, hw, ht, -hh), P(m, hw, ht, hh), P(m, -hw, ht, hh), Normal(m, Vector3.UnitY), color, a, b, d, e);
             }
             else
             {
                 var color = missing ? new Vector4(0.35f, 0.12f, 0.18f, 1f) * tint : tint;
-                Quad(tex, P(m, hw, -ht, -hh), P(m, -hw, -ht, -hh), P(m, -hw, -ht, hh), P(m, hw, -ht, hh), Normal(m, -Vector3.UnitY), color, Uv00, Uv10, Uv11, Uv01);
+                Quad(tex, P(m, hw, -ht, -hh), P(m, -hw, -ht, -hh), P(m, -hw, -ht, hh), P(m, hw, -ht, hh), Normal(m, -Vector3.UnitY), color, a, b, d, e);
             }
         }
     }

@@ -54,11 +54,11 @@ return DesktopHost.Run(rest, host =>
         director3d.AddComponent(new Reading3DDirector(scenario));
         return;
     }
-    if (scenario == "wish")
+    if (scenario.StartsWith("wish", StringComparison.Ordinal))
     {
         var directorWish = new GameObject("director", host.World);
         host.World.MarkSurvivor(directorWish);
-        directorWish.AddComponent(new WishDirector());
+        directorWish.AddComponent(new WishDirector(scenario, (DesktopHost)host, ShotArg(rest)));
         return;
     }
     var director = new GameObject("director", host.World);
@@ -70,6 +70,12 @@ return DesktopHost.Run(rest, host =>
     }
     else director.AddComponent(new Director(scenario));
 }, TarotApp.FirstScreen);
+
+static string? ShotArg(string[] a)
+{
+    int i = Array.IndexOf(a, "--screenshot");
+    return i >= 0 && i + 1 < a.Length ? a[i + 1] : null;
+}
 
 static void WriteHistory(string data)
 {
@@ -397,20 +403,105 @@ sealed class GalleryDirector(string scenario) : Component
 
 }
 
-/// <summary>"wish": the wish game opened from the menu, its three decks rising under the spot light.</summary>
-sealed class WishDirector : Component
+/// <summary>
+/// The wish game played to a state and saved as soon as it is there: "wish" the three decks under the light,
+/// "wish_picker" the ring turning, "wish_pick" the taken card shown, "wish_throw" a card in flight over the first
+/// cards, "wish_up" the wished card just come up (marked), "wish_verdict" the verdict over it.
+/// </summary>
+sealed class WishDirector(string scenario, DesktopHost host, string? shot) : Component
 {
-    private float _t;
-    private bool _opened;
+    private float _t, _stateT;
+    private int _step;
+    private bool _saved;
+
+    private void Save()
+    {
+        if (_saved) return;
+        _saved = true;
+        if (shot == null) return;
+        host.RequestScreenshot(shot);
+    }
 
     protected override void Update()
     {
         _t += World.Time.DeltaTime;
+        _stateT += World.Time.DeltaTime;
+        if (_saved)
+        {
+            // the picture is written at the end of the frame that asked for it
+            if (shot == null || File.Exists(shot)) Environment.Exit(0);
+            return;
+        }
         var god = Tarot.Game.App.MainController.instance;
-        if (_opened || god == null || _t < 0.3f) return;
-        if (World.FindWithTag("uicontroller")?.GetComponent<MMUIController>() is not { } menu) return;
-        _opened = true;
-        menu.PPOK();
-        god.GoWish();
+        if (god == null) return;
+        if (_step == 0)
+        {
+            if (_t < 0.3f || World.FindWithTag("uicontroller")?.GetComponent<MMUIController>() is not { } menu) return;
+            if (shot != null && File.Exists(shot)) File.Delete(shot);
+            menu.PPOK();
+            god.GoWish();
+            Next();
+            return;
+        }
+        var boss = World.FindWithTag(Tarot.Game.Wish.WishLevelController.BossTag)?.GetComponent<Tarot.Game.Wish.WishLevelController>();
+        if (boss == null) return;
+        var picker = boss.picController;
+        switch (_step)
+        {
+            case 1 when boss.phase == 0:
+                if (scenario == "wish") { if (_stateT > 1.2f) Save(); return; }
+                boss.PressDeck(1, boss.decks[1].Transform.Position);
+                Next();
+                break;
+            case 2 when picker is { pickerReady: true }:
+                if (scenario == "wish_picker")
+                {
+                    if (_stateT < 0.1f) picker.deltaX = 14f;
+                    if (_stateT > 1.6f) Save();
+                    return;
+                }
+                int front = Enumerable.Range(0, Tarot.Game.Wish.WishPickerController.RingSize)
+                    .Where(k => picker.CanTake(k, World.FindWithTag("MainCamera")!.Transform.Position))
+                    .OrderBy(k => System.Numerics.Vector3.Distance(picker.cards[k].Transform.Position, World.FindWithTag("MainCamera")!.Transform.Position)).First();
+                picker.BeginPicking(front);
+                Next();
+                break;
+            case 3 when boss.pickedCard != null:
+                Next();
+                break;
+            case 4:
+                if (scenario == "wish_pick") { if (_stateT > 2.9f) Save(); return; }
+                if (boss.phase == 2) Next();
+                break;
+            case 5:
+                // as fast as a touch can; the wished card is made to come with the 30th throw
+                if (boss.throwState == Tarot.Game.Wish.WishLevelController.ThrowState.WAIT)
+                {
+                    if (scenario == "wish_throw" && boss.Thrown.Count == 20) { Next(); return; }
+                    if (boss.Thrown.Count == 29) boss.pickedIndex = boss.curThrowNum;
+                    else if (boss.curThrowNum == boss.pickedIndex) boss.pickedIndex = boss.avCards[0];
+                    boss.ThrowCard();
+                }
+                if (boss.throwState == Tarot.Game.Wish.WishLevelController.ThrowState.SLEEP) Next();
+                break;
+            case 6:
+                if (scenario == "wish_throw")
+                {
+                    if (_stateT < 0.5f) return;
+                    if (boss.throwState == Tarot.Game.Wish.WishLevelController.ThrowState.WAIT) boss.ThrowCard();
+                    if (_stateT > 0.62f) Save();
+                    return;
+                }
+                if (scenario == "wish_up" && _stateT > 0.5f) Save();
+                if (scenario == "wish_verdict" && boss.winLabelObj!.ActiveSelf && _stateT > 0.4f) Save();
+                if (!boss.winLabelObj!.ActiveSelf) _stateT = Math.Min(_stateT, 0.5f);
+                break;
+        }
+    }
+
+    private void Next()
+    {
+        _step++;
+        _stateT = 0;
     }
 }

@@ -336,6 +336,7 @@ public sealed class PhysicsSystem : IFrameSystem, IDisposable
             for (int i = 0; i < steps; i++)
             {
                 DriveKinematics(steps - i);
+                SweepFastBodies();
                 _jw.Step(FixedStep, MultiThreaded);
                 StepCount++;
             }
@@ -356,6 +357,27 @@ public sealed class PhysicsSystem : IFrameSystem, IDisposable
         }
 
         UpdateTriggers();
+    }
+
+    /// <summary>Bodies that sweep only when fast have their sweep switched by their speed before each step.</summary>
+    private void SweepFastBodies()
+    {
+        foreach (var entry in _bodies.Values)
+        {
+            var rb = entry.Rb;
+            if (rb == null || rb.SweepSpeed <= 0 || !rb.ContinuousCollision || rb.IsKinematic) continue;
+            var body = entry.Body;
+            bool fast = false;
+            if (body.IsActive)
+            {
+                float radius = 0;
+                foreach (var s in entry.Shapes) radius = MathF.Max(radius, s.Radius);
+                // in simulation units: the centre's speed plus the outline's speed from turning
+                float speed = body.Velocity.Length() + body.AngularVelocity.Length() * radius;
+                fast = speed > rb.SweepSpeed * SimScale;
+            }
+            if (body.EnableCcd != fast) body.EnableCcd = fast;
+        }
     }
 
     /// <summary>Sets each kinematic body's velocity so that it reaches its object's pose over the steps left in this frame.</summary>

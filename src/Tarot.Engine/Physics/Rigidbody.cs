@@ -39,6 +39,7 @@ public sealed class Rigidbody : Component
     private Vector3 _velocity, _angularVelocity;
     private bool _wakePending;
     private bool _continuous = true;
+    private float _sweepSpeed;
 
     internal RigidBody? Body { get; private set; }
     internal PhysicsSystem? System { get; private set; }
@@ -124,8 +125,22 @@ public sealed class Rigidbody : Component
     public bool ContinuousCollision
     {
         get => _continuous;
-        set { _continuous = value; if (Body != null) Body.EnableCcd = value; }
+        set { _continuous = value; if (Body != null) Body.EnableCcd = value && _sweepSpeed <= 0; }
     }
+
+    /// <summary>
+    /// With <see cref="ContinuousCollision"/> on, sweeps only while the body is faster than this (world units per
+    /// second, its turning counted at its outline); 0 sweeps at every speed. Sweeping a heap of resting cards costs
+    /// far more than stepping it, and a slow card needs no sweep when what it lies on has some depth.
+    /// </summary>
+    public float SweepSpeed
+    {
+        get => _sweepSpeed;
+        set { _sweepSpeed = MathF.Max(0f, value); if (Body != null) Body.EnableCcd = _continuous && _sweepSpeed <= 0; }
+    }
+
+    /// <summary>Whether the body's motion is swept in the current step.</summary>
+    public bool IsSweeping => Body != null && Body.EnableCcd;
 
     /// <summary>Velocity in world units per second.</summary>
     public Vector3 Velocity
@@ -252,7 +267,7 @@ public sealed class Rigidbody : Component
         body.AllowedMotion = _freezeRotation ? MotionAxes.Linear : MotionAxes.All;
         body.Friction = _friction;
         body.Restitution = _restitution;
-        body.EnableCcd = _continuous;
+        body.EnableCcd = _continuous && _sweepSpeed <= 0;
         if (!_isKinematic)
         {
             body.Velocity = _velocity * S;

@@ -41,6 +41,12 @@ public sealed class CardRenderer : MeshRenderer
 
     /// <summary>A warm rim light on the card (0 none, 1 full), for the one in focus or being dragged.</summary>
     public float Highlight { get; set; }
+
+    /// <summary>
+    /// The part of both pictures that the card shows, as (left, top, width, height) in shares of the picture; the
+    /// whole picture by default. A card cut short (burnt from one edge) shows only what is left of it.
+    /// </summary>
+    public Vector4 PictureRect { get; set; } = new(0, 0, 1, 1);
 }
 
 /// <summary>A flat rectangle in the local XZ plane facing +Y: place markers, glows, decals.</summary>

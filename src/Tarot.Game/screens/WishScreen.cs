@@ -24,12 +24,30 @@ public static class WishScreen
     public const float RingRadius = 0.25f;
 
     /// <summary>
-    /// Tint of the decks under the spot light (the light at its full 5.39 times 0.34, plus the ambient, gives a deck
-    /// top about 1.65 times its picture's red). The middle deck also sits where the light's sheen is mirrored into
-    /// the camera, and the sheen is added untinted, so a pale back there turned white; at 0.42 a pale back in the
-    /// middle keeps its pattern while the dark and the coloured backs beside it stay bright.
+    /// The spot light's brightness on screen as a share of the scene's 5.39: at 0.17 a card lying in the middle of the
+    /// table, lit from straight above, shows its picture at about its own brightness (light and ambient together),
+    /// so faces stay readable instead of turning white.
     /// </summary>
-    public const float DeckTint = 0.42f;
+    public const float LightScale = 0.17f;
+
+    /// <summary>Tint of the deck backs: a little under their own brightness, so that the light's sheen on the middle one does not wash it out.</summary>
+    public const float DeckTint = 0.85f;
+
+    /// <summary>Size of the table top (x, z) and its centre.</summary>
+    public static readonly Vector2 TableSize = new(6.5f, 5.2f);
+    public static readonly Vector3 TableCentre = new(0, 0, 0.6f);
+
+    /// <summary>
+    /// Depth of the table's collider under its top: a card resting on the table or pressed into it by the heap above
+    /// never reaches its underside, even when its motion is not swept.
+    /// </summary>
+    public const float TableDepth = 1.2f;
+
+    /// <summary>Height of the invisible walls over the table's rim that keep a card from sliding off.</summary>
+    public const float RimWallHeight = 0.5f;
+
+    /// <summary>A thrown card's motion is swept against thin obstacles only while it is faster than this (units per second).</summary>
+    public const float CardSweepSpeed = 0.25f;
 
     public static readonly Vector3 PickerCentre = new(0, 0.45f, 0.35f);
     public static readonly Vector3 LookPoint = new(0, 0, 1.3f);
@@ -61,16 +79,17 @@ public static class WishScreen
         spot.ShadowStrength = 0.7f;
         spot.Intensity = 0;
         spot.Aim(new Vector3(0, 0, 1.0f));
-        new GameObject("Ambient", world).AddComponent<AmbientLight>().Color = new Vector3(0.2f, 0.15f, 0.2f);
+        new GameObject("Ambient", world).AddComponent<AmbientLight>().Color = new Vector3(0.26f, 0.21f, 0.26f);
 
         var table = new GameObject("Table", world);
         var tr = table.AddComponent<TableRenderer>();
-        tr.Size = new Vector2(6.5f, 5.2f);
+        tr.Size = TableSize;
         tr.ClothColor = new Vector4(0.16f, 0.06f, 0.2f, 1f);
-        table.Transform.Position = new Vector3(0, 0, 0.6f);
+        table.Transform.Position = TableCentre;
         var top = table.AddComponent<BoxCollider>();
-        top.Size = new Vector3(6.5f, 0.4f, 5.2f);
-        top.Center = new Vector3(0, -0.2f, 0);
+        top.Size = new Vector3(TableSize.X, TableDepth, TableSize.Y);
+        top.Center = new Vector3(0, -TableDepth / 2f, 0);
+        BuildRimWalls(table);
 
         // the controller first, so that the parts created after it find it by its tag
         var bossGo = new GameObject("WishLevel", world) { Tag = WishLevelController.BossTag };
@@ -81,7 +100,7 @@ public static class WishScreen
 
         var camCtl = camGo.AddComponent<WishCameraController>();
         camCtl.spotLight = spot;
-        camCtl.IntensityScale = 0.34f;
+        camCtl.IntensityScale = LightScale;
 
         var boss = new WishLevelController
         {
@@ -90,6 +109,9 @@ public static class WishScreen
             winLabel = ui.WinLabel,
             tutorLabel = ui.Tutor,
             wcnController = ui.Counter,
+            TableMin = new Vector2(TableCentre.X - TableSize.X / 2f, TableCentre.Z - TableSize.Y / 2f),
+            TableMax = new Vector2(TableCentre.X + TableSize.X / 2f, TableCentre.Z + TableSize.Y / 2f),
+            TableTop = TableCentre.Y,
         };
         bossGo.AddComponent(boss);
         picker.AddComponent<WishPickerController>();
@@ -97,6 +119,26 @@ public static class WishScreen
 
         ui.Close.Clicked += boss.CloseButtonClicked;
         ui.Close.GameObject.AddComponent<EscapeHandler>().OnEscape = boss.CloseButtonClicked;
+    }
+
+    /// <summary>Four static walls standing on the table's edges, not drawn (the rim is the table's own).</summary>
+    private static void BuildRimWalls(GameObject table)
+    {
+        const float thick = 0.5f;
+        float hx = TableSize.X / 2f, hz = TableSize.Y / 2f;
+        (string Name, Vector3 Pos, Vector3 Size)[] walls =
+        [
+            ("wall_far", new Vector3(0, RimWallHeight / 2f, -hz - thick / 2f), new Vector3(TableSize.X + 2 * thick, RimWallHeight, thick)),
+            ("wall_near", new Vector3(0, RimWallHeight / 2f, hz + thick / 2f), new Vector3(TableSize.X + 2 * thick, RimWallHeight, thick)),
+            ("wall_left", new Vector3(-hx - thick / 2f, RimWallHeight / 2f, 0), new Vector3(thick, RimWallHeight, TableSize.Y)),
+            ("wall_right", new Vector3(hx + thick / 2f, RimWallHeight / 2f, 0), new Vector3(thick, RimWallHeight, TableSize.Y)),
+        ];
+        foreach (var (name, pos, size) in walls)
+        {
+            var wall = table.CreateChild(name);
+            wall.Transform.LocalPosition = pos;
+            wall.AddComponent<BoxCollider>().Size = size;
+        }
     }
 
     private static GameObject BuildDeck(World world, int slot)
@@ -212,6 +254,17 @@ public static class WishScreen
             r.Size = Vector2.One;
             r.Thickness = 6f;
             r.BackSprite = "ui_background";
+            // the mark of the wished card: a gold outline just over its face, shown once it has come up
+            var mark = card.CreateChild(WishLevelController.MarkName);
+            mark.Transform.LocalPosition = new Vector3(0, 0.09f, 0);
+            var mq = mark.AddComponent<QuadRenderer>();
+            mq.Size = new Vector2(6.3f, 5.8f * 720f / 420f + 0.5f);
+            mq.Color = new Vector4(1f, 0.8f, 0.4f, 0f);
+            mq.OutlineWidth = 0.32f;
+            mq.OutlineColor = new Vector4(1f, 0.82f, 0.42f, 1f);
+            mq.CastShadows = false;
+            mq.Lit = false;
+            mq.Visible = false;
             var box = card.AddComponent<BoxCollider>();
             box.Size = new Vector3(5.8f, 0.12f, 5.8f * 720f / 420f);
             var rb = card.AddComponent<Rigidbody>();
@@ -219,6 +272,7 @@ public static class WishScreen
             rb.Mass = 17f;
             rb.Friction = 0.7f;
             rb.AngularDrag = 0.6f;
+            rb.SweepSpeed = CardSweepSpeed;
             return card;
         });
         templates.Register(WishLevelController.WinEffectTemplate, w =>
@@ -246,20 +300,28 @@ public static class WishScreen
     {
         var canvas = UiKit.Canvas(world);
 
-        var tutorGo = UiKit.Rect(canvas, "tutor", UiKit.Top, new Vector2(0, -22), new Vector2(900, 96), UiKit.Top);
+        // the instruction spans the top between the close button and the counter, whatever the window's width
+        var tutorGo = canvas.CreateChild("tutor");
+        tutorGo.AddComponent<RectTransform>().Set(new Vector2(0, 1), new Vector2(1, 1), UiKit.Top, new Vector2(0, -22), new Vector2(-2 * 200, 96));
         var tutor = UiKit.Text<RichLabel>(tutorGo, "Загадайте желание и одну карту колоды.", 24, UiKit.PaleGold, UiKit.TextFont,
             FontStyle.Regular, HorizontalAlign.Center, VerticalAlign.Top);
 
-        var counterGo = UiKit.Rect(canvas, "counter", UiKit.TopRight, new Vector2(-40, -120), new Vector2(160, 90), UiKit.TopRight);
+        var counterGo = UiKit.Rect(canvas, "counter", UiKit.TopRight, new Vector2(-30, -52), new Vector2(160, 90), UiKit.TopRight);
         var shadowGo = UiKit.Rect(counterGo, "shadow", UiKit.Centre, new Vector2(3, -3), new Vector2(160, 90));
         UiKit.Label(shadowGo, "0", 64, new Vector4(0, 0, 0, 0.6f), UiKit.TitleFont, FontStyle.Bold, HorizontalAlign.Center, VerticalAlign.Middle);
         shadowGo.Transform.SetAsFirstSibling();
         UiKit.Label(counterGo, "0", 64, UiKit.Ivory, UiKit.TitleFont, FontStyle.Bold, HorizontalAlign.Center, VerticalAlign.Middle);
+        // what the number is, above it, and what its colour says, under it
+        var captionGo = UiKit.Rect(counterGo, WCNumController.CaptionName, UiKit.Top, new Vector2(0, 4), new Vector2(220, 26), UiKit.Bottom);
+        UiKit.Label(captionGo, WCNumController.CaptionText, 18, UiKit.Muted, UiKit.TextFont, FontStyle.Regular, HorizontalAlign.Center, VerticalAlign.Bottom);
+        var chanceGo = UiKit.Rect(counterGo, WCNumController.ChanceName, UiKit.Bottom, new Vector2(0, -2), new Vector2(240, 28), UiKit.Top);
+        UiKit.Label(chanceGo, "", 19, UiKit.Ivory, UiKit.TextFont, FontStyle.Regular, HorizontalAlign.Center, VerticalAlign.Top);
         counterGo.AddComponent<GroupFader>();
         counterGo.AddComponent<BounceAnimator>();
         var counter = counterGo.AddComponent<WCNumController>();
 
-        var winGo = UiKit.Rect(canvas, "win", UiKit.Bottom, new Vector2(0, 40), new Vector2(860, 110), UiKit.Bottom);
+        var winGo = canvas.CreateChild("win");
+        winGo.AddComponent<RectTransform>().Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), UiKit.Bottom, new Vector2(0, 40), new Vector2(860, 110));
         UiKit.Panel(winGo, 18, raycast: false);
         var winLabel = UiKit.ChildText<RichLabel>(winGo, "Text", "", 30, UiKit.PaleGold, UiKit.TitleFont, FontStyle.Bold, inset: 24);
 

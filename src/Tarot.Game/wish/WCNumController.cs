@@ -14,6 +14,16 @@ public sealed class WCNumController : Component
     public GroupFader? cg;
     public WishAnimator? animator;
 
+    /// <summary>The child over the number that says what it counts, and its text.</summary>
+    public const string CaptionName = "caption";
+    public const string CaptionText = "вытянуто карт";
+
+    /// <summary>The child under the number that says, in the number's colour, what the count means for the wish.</summary>
+    public const string ChanceName = "chance";
+
+    /// <summary>The label under the number, or null in a scene without it.</summary>
+    public Label? chanceLabel;
+
     /// <summary>The number's colour from the count reached on; other counts keep the colour they have.</summary>
     private static readonly (int Count, Vector4 Color)[] Steps =
     [
@@ -31,6 +41,7 @@ public sealed class WCNumController : Component
         shadowLabel = GameObject.Find("shadow")?.GetComponent<Label>();
         cg = GetComponent<GroupFader>();
         animator = GetComponent<WishAnimator>();
+        chanceLabel = GameObject.Find(ChanceName)?.GetComponent<Label>();
         Show(false);
     }
 
@@ -48,7 +59,27 @@ public sealed class WCNumController : Component
         animator?.SetTrigger(BounceAnimator.Trigger);
         foreach (var (count, color) in Steps)
             if (curNumber == count && selfLabel != null) selfLabel.Color = color;
+        if (chanceLabel != null && selfLabel != null)
+        {
+            chanceLabel.Text = ChanceText(curNumber);
+            // the number's own colour, lifted towards white so that the dark blue and purple stay readable
+            chanceLabel.Color = Vector4.Lerp(selfLabel.Color, Vector4.One, 0.45f) with { W = 1f };
+        }
     }
+
+    /// <summary>
+    /// What a count means while the wished card has not come yet: the bands are those of the verdicts, and each
+    /// begins where the number changes colour.
+    /// </summary>
+    public static string ChanceText(int count) => count switch
+    {
+        <= 12 => "шансы высоки",
+        <= 24 => "шансы хорошие",
+        <= 39 => "шанс есть",
+        <= 56 => "шансы невелики",
+        <= 76 => "шансы малы",
+        _ => "последние карты",
+    };
 
     public string GetWinText() => WinText(curNumber);
 

@@ -26,12 +26,40 @@ public sealed class WishCameraController : Component
     /// <summary>The spot light's brightness is shown on screen scaled by this, so that the scene's 5.39 is not glaring.</summary>
     public float IntensityScale { get; set; } = 1f;
 
+    /// <summary>
+    /// Where the camera looks at the picker's ring from: low and close, so that the ring is seen from its side, whole
+    /// in the window, with its front faces large; the faces' far side stays behind and above the front ones.
+    /// </summary>
+    public Vector3 PickEye { get; set; } = new(0, 0.8f, 1.85f);
+
+    /// <summary>The ring's centre, which the camera looks at while the picker is shown.</summary>
+    public Vector3 PickLook { get; set; } = new(0, 0.42f, 0.35f);
+
+    /// <summary>
+    /// The look point of the draw phase: a little further along the table than the decks', so that both the card
+    /// waiting at the throw position and the heap the cards land in are in the window.
+    /// </summary>
+    public Vector3 PlayLook { get; set; } = new(0, 0, 1.5f);
+
+    /// <summary>How far in front of the picking camera the taken card comes up to be read.</summary>
+    public float ShowDistance { get; set; } = 0.62f;
+
+    /// <summary>The light while the ring is shown: in front of it and above, so that its faces are lit.</summary>
+    public Vector3 LightPick { get; set; } = new(0, 1.7f, 2.5f);
+
+    /// <summary>Narrowest horizontal field of view kept when the window is narrow, in degrees.</summary>
+    public float MinHorizontalFov { get; set; } = 64f;
+
+    private Quaternion _lightRotPlay;
+    private float _baseFov;
+
     protected override void Start()
     {
         if (spotLight != null)
         {
             lightPosPlay = spotLight.Transform.Position;
-            lightPosPick = lightPosPlay with { Z = 0.92f };
+            lightPosPick = LightPick;
+            _lightRotPlay = spotLight.Transform.Rotation;
             spotLight.Intensity = 0;
         }
         boss = World.FindWithTag(WishLevelController.BossTag)?.GetComponent<WishLevelController>();
@@ -59,13 +87,34 @@ public sealed class WishCameraController : Component
 
     public void MoveLightToPick()
     {
-        if (spotLight != null) Tween.Move(spotLight.GameObject, lightPosPick, 1.5f).SetEase(Ease.InOutSine);
+        if (spotLight == null) return;
+        Tween.Move(spotLight.GameObject, lightPosPick, 1.5f).SetEase(Ease.InOutSine);
+        Tween.Rotate(spotLight.GameObject, EulerMath.LookRotation(PickLook - lightPosPick, Vector3.UnitY), 1.5f).SetEase(Ease.InOutSine);
     }
 
     public void MoveLightToPlay()
     {
-        if (spotLight != null) Tween.Move(spotLight.GameObject, lightPosPlay, 1.1f).SetEase(Ease.InOutSine);
+        if (spotLight == null) return;
+        Tween.Move(spotLight.GameObject, lightPosPlay, 1.1f).SetEase(Ease.InOutSine);
+        Tween.Rotate(spotLight.GameObject, _lightRotPlay, 1.1f).SetEase(Ease.InOutSine);
     }
+
+    /// <summary>Brings the camera down in front of the picker's ring, looking at its centre.</summary>
+    public void MoveToPick()
+    {
+        Tween.Move(GameObject, PickEye, 1.8f).SetEase(Ease.InOutSine);
+        if (lookpoint != null) Tween.Move(lookpoint, PickLook, 1.8f).SetEase(Ease.InOutSine);
+    }
+
+    /// <summary>Takes the camera back over the table for the draw phase.</summary>
+    public void MoveToPlay()
+    {
+        Tween.Move(GameObject, flipPhasePos, 1.2f).SetEase(Ease.InOutSine);
+        if (lookpoint != null) Tween.Move(lookpoint, PlayLook, 1.2f).SetEase(Ease.InOutSine);
+    }
+
+    /// <summary>Where the taken card is shown: straight ahead of the picking camera, at <see cref="ShowDistance"/>.</summary>
+    public Vector3 ShowPoint() => PickEye + Vector3.Normalize(PickLook - PickEye) * ShowDistance;
 
     public void ZoomOnCard(GameObject obj)
     {
@@ -79,6 +128,7 @@ public sealed class WishCameraController : Component
 
     protected override void LateUpdate()
     {
+        KeepWidthInView();
         if (!haveToLook) return;
         var look = World.FindWithTag(LookpointTag);
         if (look == null) return;
@@ -86,5 +136,27 @@ public sealed class WishCameraController : Component
         if (dir.LengthSquared() < 1e-8f) return;
         var target = EulerMath.LookRotation(dir, Vector3.UnitY);
         Transform.Rotation = EulerMath.Slerp(Transform.Rotation, target, 2f * World.Time.DeltaTime);
+    }
+
+    /// <summary>
+    /// Follows the window's shape: the vertical field of view is the scene's own in a wide window and grows in a
+    /// narrow one, so that the ring and the three decks stay whole across the window.
+    /// </summary>
+    private void KeepWidthInView()
+    {
+        var cam = GetComponent<Camera>();
+        if (cam == null) return;
+        if (_baseFov <= 0) _baseFov = cam.FieldOfView;
+        var input = World.Services.Input;
+        float aspect = input.ScreenHeight > 0 ? input.ScreenWidth * cam.Rect.Width / MathF.Max(1f, input.ScreenHeight * cam.Rect.Height) : 16f / 9f;
+        cam.FieldOfView = FovFor(_baseFov, aspect, MinHorizontalFov);
+    }
+
+    /// <summary>The vertical field of view that keeps at least the given horizontal one at a window's aspect.</summary>
+    public static float FovFor(float baseFov, float aspect, float minHorizontal)
+    {
+        const float r = MathF.PI / 180f;
+        float needed = 2f * MathF.Atan(MathF.Tan(minHorizontal * 0.5f * r) / MathF.Max(0.2f, aspect)) / r;
+        return Math.Clamp(MathF.Max(baseFov, needed), 1f, 120f);
     }
 }

@@ -20,6 +20,9 @@ public sealed class WishLevelController : Component
     public const string BossTag = "boss";
     public const string ThrowTemplate = "throwC";
     public const string WinEffectTemplate = "winEffect";
+
+    /// <summary>The child of a thrown card that marks it as the wished one.</summary>
+    public const string MarkName = "mark";
     public const int DeckCards = 78;
 
     /// <summary>A deck's cards are this many model units wide.</summary>
@@ -73,6 +76,36 @@ public sealed class WishLevelController : Component
 
     /// <summary>Every card thrown so far, in order (they stay on the table).</summary>
     public List<int> Thrown { get; } = new();
+
+    /// <summary>A thrown card slower than this (world units per second), and turning slower than <see cref="RestSpin"/>, is nearly at rest.</summary>
+    public const float RestSpeed = 0.06f;
+
+    /// <summary>Radians per second below which a thrown card counts as no longer turning.</summary>
+    public const float RestSpin = 0.6f;
+
+    /// <summary>How long the wished card must stay nearly at rest before it is judged.</summary>
+    public const float RestTime = 0.2f;
+
+    /// <summary>
+    /// The longest wait, from the wished card's recognition (0.3 s after its throw, about when it lands), before it is
+    /// judged however it still moves: a card in a heap can keep trembling for many seconds before the physics puts
+    /// it to sleep.
+    /// </summary>
+    public const float MaxJudgeWait = 2.4f;
+
+    /// <summary>The table top's corners (x, z) in world space; a card past them has left the table. Set by the scene.</summary>
+    public Vector2 TableMin { get; set; } = new(-3.25f, -2f);
+    public Vector2 TableMax { get; set; } = new(3.25f, 3.2f);
+
+    /// <summary>Height of the table top in world space.</summary>
+    public float TableTop { get; set; }
+
+    /// <summary>Seconds since the wished card was recognised, and how long it has been nearly at rest.</summary>
+    public float JudgeWait { get; private set; }
+    private float _restFor;
+
+    /// <summary>Why the wished card was judged: "rest", "asleep", "bound" or "off-table"; empty before.</summary>
+    public string JudgedBy { get; private set; } = "";
 
     protected override void Awake()
     {
@@ -238,16 +271,24 @@ public sealed class WishLevelController : Component
             if (box == null) continue;
             var hit = GameUtility.ScreenTouchHitCollider(box);
             if (hit == Vector3.Zero) continue;
-            var local = deck!.Transform.InverseTransformPoint(hit);
-            local.X = 0;
-            var at = deck.Transform.TransformPoint(local);
-            deck.GetComponent<Rigidbody>()?.AddForceAtPosition(new Vector3(0, -50f, 0), at, ForceMode.Force);
-            recordFlag = true;
-            chosenDeck = slot;
-            dupTimer = 0.25f;
-            phase++;
+            PressDeck(slot, hit);
             return;
         }
+    }
+
+    /// <summary>Chooses the deck in a slot as a touch at a world point on it does (only in the deck choice).</summary>
+    public void PressDeck(int slot, Vector3 hit)
+    {
+        if (phase != 0 || slot < 0 || slot > 2 || decks[slot] == null) return;
+        var deck = decks[slot];
+        var local = deck.Transform.InverseTransformPoint(hit);
+        local.X = 0;
+        var at = deck.Transform.TransformPoint(local);
+        deck.GetComponent<Rigidbody>()?.AddForceAtPosition(new Vector3(0, -50f, 0), at, ForceMode.Force);
+        recordFlag = true;
+        chosenDeck = slot;
+        dupTimer = 0.25f;
+        phase++;
     }
 
     public void BurnCards(float time)
@@ -298,6 +339,7 @@ public sealed class WishLevelController : Component
         picController?.InitDeck(deckNames[chosenDeck]);
         ShowPicker();
         camController?.MoveLightToPick();
+        camController?.MoveToPick();
     }
 
     public void ShowPicker()
@@ -334,10 +376,20 @@ public sealed class WishLevelController : Component
         // the taken card has left the ring already; the shrunk ring is not drawn while that card flies away
         SetPickerVisible(false);
         if (pickedCard == null) { DrawPhase(); return; }
-        Tween.Move(pickedCard, new Vector3(0, 1.141f, 1.489f), 3.0f).SetEase(Ease.InOutSine);
-        Tween.Rotate(pickedCard, new Vector3(-207.103f, 180f, 0f), 0.5f).SetEase(Ease.InOutSine);
+        // it comes up in front of the camera with its face turned to it, big enough to read its name
+        var show = camController?.ShowPoint() ?? new Vector3(0, 1.141f, 1.489f);
+        var eye = camController?.PickEye ?? new Vector3(0, 2, 2.1f);
+        Tween.Move(pickedCard, show, 3.0f).SetEase(Ease.InOutSine);
+        Tween.Rotate(pickedCard, FacingRotation(show, eye), 0.5f).SetEase(Ease.InOutSine);
         Tween.Move(pickedCard, new Vector3(0, 0.587f, 2.571f), 0.5f).SetDelay(3.5f).SetEase(Ease.InSine).OnComplete(DrawPhase);
+        Tween.Value(GameObject, 0f, 1f, _ => { }, 0.01f).SetDelay(3.5f).OnComplete(() => camController?.MoveToPlay());
     }
+
+    /// <summary>
+    /// A fan card's rotation that turns its face (its own +Z) towards the eye, upright. The ring's cards stand with
+    /// their faces outwards along their +Z and their tops along +Y.
+    /// </summary>
+    public static Quaternion FacingRotation(Vector3 at, Vector3 eye) => EulerMath.LookRotation(at - eye, Vector3.UnitY);
 
     public void DrawPhase()
     {
@@ -354,6 +406,7 @@ public sealed class WishLevelController : Component
 
     public void GenerateThrowCard()
     {
+        if (avCards.Count == 0) return;
         int at = World.Services.Random.Range(0, avCards.Count);
         var card = World.Services.Templates.Instantiate(ThrowTemplate, World, throwPos, Quaternion.Identity);
         throwObj = card;
@@ -363,7 +416,12 @@ public sealed class WishLevelController : Component
         {
             face.Transform.LocalScale = new Vector3(CardWidth, 0.02f, cardsHeight[chosenDeck]);
             var r = face.GetComponent<CardRenderer>();
-            if (r != null) r.FaceSprite = deckNames[chosenDeck] + "_" + number.ToString(CultureInfo.InvariantCulture);
+            if (r != null)
+            {
+                r.FaceSprite = deckNames[chosenDeck] + "_" + number.ToString(CultureInfo.InvariantCulture);
+                // the card's back is the deck's own, as it was in the fan
+                r.BackSprite = deckNames[chosenDeck] + "_back";
+            }
         }
         curThrowNum = number;
         avCards.RemoveAt(at);
@@ -373,52 +431,123 @@ public sealed class WishLevelController : Component
     /// <summary>The draw phase's part of the frame; false when the rest of this frame's update is skipped.</summary>
     private bool DrawStep(bool touchBegan, float dt)
     {
-        if (touchBegan && throwState == ThrowState.WAIT && throwObj != null)
-        {
-            throwState = ThrowState.THROW;
-            World.Services.Audio.PlayEffect(SoundNames.CardSlide);
-            var rb = throwObj.GetComponent<Rigidbody>();
-            var random = World.Services.Random;
-            int a = random.Range(27, 43);
-            float r1 = random.Range(-0.6f, 0.6f);
-            float r2 = random.Range(-0.5f, 0.5f);
-            if (rb != null)
-            {
-                rb.UseGravity = true;
-                rb.AddForce(new Vector3(r1, 0, -1) * a, ForceMode.Impulse);
-                rb.AddTorque(new Vector3(0, r2, 0), ForceMode.Impulse);
-            }
-            if (curCardIndex == 0) wcnController?.Show(true);
-            curCardIndex++;
-            wcnController?.Increment();
-            Thrown.Add(curThrowNum);
-            throwTimer = 0.3f;
-        }
+        if (touchBegan) ThrowCard();
 
         if (throwState == ThrowState.THROW)
         {
             if (throwTimer > 0) throwTimer -= dt;
-            else if (curThrowNum == pickedIndex)
+            else if (curThrowNum == pickedIndex || avCards.Count == 0)
             {
+                // the wished card, or the deck's last card when no card was wished (nothing is left to draw)
                 throwState = ThrowState.SLEEP;
+                JudgeWait = 0;
+                _restFor = 0;
                 SetTutor("");
+                MarkWished(1f);
                 return false;
             }
             else GenerateThrowCard();
         }
 
-        if (throwState == ThrowState.SLEEP && throwObj != null && throwObj.GetComponent<Rigidbody>() is { IsSleeping: true })
-        {
-            phase++;
-            camController?.ZoomOnCard(throwObj);
-            if (winLabel != null && wcnController != null) winLabel.Text = wcnController.GetWinText();
-            var effect = World.Services.Templates.Instantiate(WinEffectTemplate, World, throwObj.Transform);
-            World.Services.Audio.PlayEffect(SoundNames.WishWin);
-            effect.Transform.LocalRotation = EulerMath.FromEuler(90, 0, 0);
-            effect.Transform.LocalScale = Vector3.One;
-            effect.Transform.LocalPosition = Vector3.Zero;
-        }
+        if (throwState == ThrowState.SLEEP && phase == 2 && throwObj != null) JudgeStep(dt);
+        if (throwState == ThrowState.SLEEP && throwObj != null)
+            MarkWished(0.75f + 0.25f * MathF.Cos(JudgeWait * 5f));
         return true;
+    }
+
+    /// <summary>Throws the card that waits at the throw position, as a touch does; false when no card waits.</summary>
+    public bool ThrowCard()
+    {
+        if (phase != 2 || throwState != ThrowState.WAIT || throwObj == null) return false;
+        throwState = ThrowState.THROW;
+        World.Services.Audio.PlayEffect(SoundNames.CardSlide);
+        var rb = throwObj.GetComponent<Rigidbody>();
+        var random = World.Services.Random;
+        int a = random.Range(27, 43);
+        float r1 = random.Range(-0.6f, 0.6f);
+        float r2 = random.Range(-0.5f, 0.5f);
+        if (rb != null)
+        {
+            rb.UseGravity = true;
+            rb.AddForce(new Vector3(r1, 0, -1) * a, ForceMode.Impulse);
+            rb.AddTorque(new Vector3(0, r2, 0), ForceMode.Impulse);
+        }
+        if (curCardIndex == 0) wcnController?.Show(true);
+        curCardIndex++;
+        wcnController?.Increment();
+        Thrown.Add(curThrowNum);
+        throwTimer = 0.3f;
+        return true;
+    }
+
+    /// <summary>
+    /// Waits for the wished card to settle: it is judged once it has been nearly still for a moment, once the physics
+    /// has put it to sleep, at the latest <see cref="MaxJudgeWait"/> seconds after it was recognised, and at once if
+    /// it has left the table (it is then laid back on the table's edge, where the camera can reach it).
+    /// </summary>
+    private void JudgeStep(float dt)
+    {
+        var card = throwObj!;
+        JudgeWait += dt;
+        var rb = card.GetComponent<Rigidbody>();
+        var pos = card.Transform.Position;
+        if (OffTable(pos))
+        {
+            LayBackOnTable(card, rb);
+            Verdict("off-table");
+            return;
+        }
+        if (rb == null || rb.IsSleeping) { Verdict("asleep"); return; }
+        bool still = rb.Velocity.Length() < RestSpeed && rb.AngularVelocity.Length() < RestSpin;
+        _restFor = still ? _restFor + dt : 0;
+        if (_restFor >= RestTime) Verdict("rest");
+        else if (JudgeWait >= MaxJudgeWait) Verdict("bound");
+    }
+
+    /// <summary>Past the table top's edges, or below it.</summary>
+    public bool OffTable(Vector3 p) =>
+        p.X < TableMin.X || p.X > TableMax.X || p.Z < TableMin.Y || p.Z > TableMax.Y || p.Y < TableTop - 0.05f;
+
+    private void LayBackOnTable(GameObject card, Rigidbody? rb)
+    {
+        const float margin = 0.45f;
+        var p = card.Transform.Position;
+        var at = new Vector3(Math.Clamp(p.X, TableMin.X + margin, TableMax.X - margin), TableTop + 0.01f,
+            Math.Clamp(p.Z, TableMin.Y + margin, TableMax.Y - margin));
+        if (rb != null) rb.IsKinematic = true;
+        card.Transform.Position = at;
+        card.Transform.Rotation = Quaternion.Identity;
+    }
+
+    /// <summary>The wished card is judged: the camera moves in on it and the verdict for the count is prepared.</summary>
+    private void Verdict(string reason)
+    {
+        var card = throwObj!;
+        JudgedBy = reason;
+        phase++;
+        // it stays where it is judged, so that the camera's move ends over it
+        var rb = card.GetComponent<Rigidbody>();
+        if (rb != null) rb.IsKinematic = true;
+        camController?.ZoomOnCard(card);
+        if (winLabel != null && wcnController != null) winLabel.Text = wcnController.GetWinText();
+        var effect = World.Services.Templates.Instantiate(WinEffectTemplate, World, card.Transform);
+        World.Services.Audio.PlayEffect(SoundNames.WishWin);
+        effect.Transform.LocalRotation = EulerMath.FromEuler(90, 0, 0);
+        effect.Transform.LocalScale = Vector3.One;
+        effect.Transform.LocalPosition = Vector3.Zero;
+    }
+
+    /// <summary>The wished card's warm rim light, which marks it from the moment it is recognised.</summary>
+    private void MarkWished(float strength)
+    {
+        var r = throwObj?.Find("MODEL/face")?.GetComponent<CardRenderer>();
+        if (r != null) r.Highlight = strength;
+        var mark = throwObj?.Find(MarkName)?.GetComponent<QuadRenderer>();
+        if (mark != null)
+        {
+            mark.Visible = true;
+            mark.Tint = new Vector4(1, 1, 1, strength);
+        }
     }
 
     public void RevealWinText()
@@ -431,14 +560,14 @@ public sealed class WishLevelController : Component
 }
 
 /// <summary>
-/// The share of a burning deck's back that is still there (1 whole, 0 gone); the renderer's picture is cut to it by
-/// darkening the burnt side, since the card picture itself cannot be cropped.
+/// The share of a burning deck's back that is still there (1 whole, 0 gone). The card keeps its far edge where it
+/// was and shows only the matching part of its picture, so the near edge burns away towards the far one.
 /// </summary>
 public sealed class BurntEdge : Component
 {
     public float Shown { get; set; } = 1f;
 
-    /// <summary>The back's own tint while whole, which the burning darkens further.</summary>
+    /// <summary>The back's own tint.</summary>
     public Vector4 BaseTint { get; set; } = Vector4.One;
 
     protected override void Update()
@@ -446,6 +575,7 @@ public sealed class BurntEdge : Component
         var r = GetComponent<CardRenderer>();
         if (r == null) return;
         float k = Math.Clamp(Shown, 0f, 1f);
-        r.Tint = BaseTint * new Vector4(0.35f + 0.65f * k, 0.25f + 0.75f * k, 0.2f + 0.8f * k, 1f);
+        r.Tint = BaseTint;
+        r.PictureRect = new Vector4(0, 0, 1, k);
     }
 }

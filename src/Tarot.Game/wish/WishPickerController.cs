@@ -37,6 +37,19 @@ public sealed class WishPickerController : Component
     /// <summary>Whether a card is being held right now.</summary>
     public bool IsHolding { get; private set; }
 
+    /// <summary>A card has been taken; the ring takes no other.</summary>
+    public bool CardTaken { get; private set; }
+
+    /// <summary>
+    /// A card can be touched only while its face is turned towards the camera by at least this much (the cosine
+    /// of the angle between its face's normal and the way to the camera): the ring's far side shows backs, and its
+    /// positions without a face are there.
+    /// </summary>
+    public const float FacingToTouch = 0.3f;
+
+    /// <summary>Inertia: the share of the turning speed kept from one 1/60 s to the next after release.</summary>
+    public const float InertiaKeep = 1f / 1.1f;
+
     protected override void Awake()
     {
         boss = World.FindWithTag(WishLevelController.BossTag)?.GetComponent<WishLevelController>();
@@ -121,7 +134,8 @@ public sealed class WishPickerController : Component
         var touch = new Vector3(input.PointerPosition, 0);
         float dt = World.Time.DeltaTime;
 
-        if (input.PointerDown)
+        var eye = Camera.Main?.Transform.Position ?? camPos;
+        if (input.PointerDown && !CardTaken)
         {
             int best = -1;
             float bestDist = float.MaxValue;
@@ -130,10 +144,11 @@ public sealed class WishPickerController : Component
                 if (cards[k] == null || cards[k].IsDestroyed) continue;
                 var box = cards[k].GetComponent<BoxCollider>();
                 if (box == null || GameUtility.ScreenTouchHitCollider(box) == Vector3.Zero) continue;
-                float d = Vector3.Distance(cards[k].Transform.Position, camPos);
+                float d = Vector3.Distance(cards[k].Transform.Position, eye);
                 if (d < bestDist) { bestDist = d; best = k; }
             }
-            if (best >= 0)
+            // the nearest card under the touch, if it shows a face to the camera; a touch on a back takes nothing
+            if (best >= 0 && CanTake(best, eye))
             {
                 pickLocation = touch;
                 BeginPicking(best);
@@ -146,18 +161,22 @@ public sealed class WishPickerController : Component
             prevLocation = touch;
         }
 
+        // the drag turns the ring so that its front follows the finger; deltaX is kept per 1/60 s, so that the
+        // release carries on at the same speed whatever the frame rate
+        float frames = MathF.Max(dt * 60f, 1e-3f);
         if (isMoving && touch != prevLocation)
         {
             if (Vector3.Distance(touch, pickLocation) > HoldSlop) CancelPicking();
-            deltaX = prevLocation.X - touch.X;
+            float moved = prevLocation.X - touch.X;
+            deltaX = moved / frames;
             prevLocation = touch;
-            TurnByDrag(deltaX * dt);
+            TurnByDrag(moved / PixelsPerDegree(eye));
         }
 
         if (!isMoving && (deltaX > 0.001f || deltaX < -0.001f))
         {
-            deltaX /= 1.1f;
-            TurnByDrag(deltaX * dt);
+            deltaX *= MathF.Pow(InertiaKeep, frames);
+            TurnByDrag(deltaX * frames / PixelsPerDegree(eye));
         }
 
         if (input.PointerUp && isMoving)
@@ -165,6 +184,39 @@ public sealed class WishPickerController : Component
             isMoving = false;
             CancelPicking();
         }
+    }
+
+    /// <summary>Whether the card at a ring position may be taken: it has a face, and that face is turned to the eye.</summary>
+    public bool CanTake(int index, Vector3 eye)
+    {
+        if (index < 0 || index >= RingSize || cIndex[index] < 0 || cards[index] == null || cards[index].IsDestroyed) return false;
+        var t = cards[index].Transform;
+        var toEye = eye - t.Position;
+        if (toEye.LengthSquared() < 1e-10f) return false;
+        var faceNormal = Vector3.Transform(Vector3.UnitZ, t.Rotation);
+        return Vector3.Dot(Vector3.Normalize(faceNormal), Vector3.Normalize(toEye)) >= FacingToTouch;
+    }
+
+    /// <summary>
+    /// How many window pixels the ring's front edge moves when the ring turns by one degree, seen from the eye: a
+    /// drag of that many pixels turns it one degree, so the card under the finger stays under it.
+    /// </summary>
+    public float PixelsPerDegree(Vector3 eye)
+    {
+        var cam = Camera.Main;
+        var input = World.Services.Input;
+        var centre = Transform.Position;
+        var flat = new Vector3(eye.X - centre.X, 0, eye.Z - centre.Z);
+        float radius = 0;
+        foreach (var c in cards)
+            if (c != null && !c.IsDestroyed) radius = MathF.Max(radius, Vector3.Distance(c.Transform.Position with { Y = centre.Y }, centre));
+        if (cam == null || flat.LengthSquared() < 1e-8f || radius < 1e-4f) return 1f;
+        var front = centre + Vector3.Normalize(flat) * radius;
+        var turned = centre + Vector3.Transform(front - centre, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 180f));
+        var a = cam.WorldToScreenPoint(front, input.ScreenWidth, input.ScreenHeight);
+        var b = cam.WorldToScreenPoint(turned, input.ScreenWidth, input.ScreenHeight);
+        float px = new Vector2(a.X - b.X, a.Y - b.Y).Length();
+        return float.IsFinite(px) && px > 0.05f ? px : 1f;
     }
 
     /// <summary>Turns the ring so that it follows the finger: a drag to the right carries the front cards right.</summary>
@@ -175,6 +227,7 @@ public sealed class WishPickerController : Component
 
     public void BeginPicking(int index)
     {
+        if (index < 0 || index >= RingSize || cIndex[index] < 0 || CardTaken) return;
         indexPicking = index;
         IsHolding = true;
         var card = cards[index];
@@ -194,8 +247,15 @@ public sealed class WishPickerController : Component
 
     public void CardPicked()
     {
-        if (indexPicking < 0 || indexPicking >= RingSize) return;
+        if (indexPicking < 0 || indexPicking >= RingSize || CardTaken) return;
+        if (cIndex[indexPicking] < 0)
+        {
+            // a position without a face is never a wished card
+            CancelPicking();
+            return;
+        }
         IsHolding = false;
+        CardTaken = true;
         var card = cards[indexPicking];
         card.Find("crdCharging")?.GetComponent<ParticleSystem>()?.Stop();
         card.Transform.SetParent(null, keepWorldPose: true);

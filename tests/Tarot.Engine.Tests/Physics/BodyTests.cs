@@ -219,4 +219,38 @@ public class BodyTests
         // nothing sank into the cloth on the way
         Assert.All(cards, c => Assert.True(c.Transform.Position.Y > 0.002f, $"{c.Name} at {c.Transform.Position.Y}"));
     }
+
+    [Fact]
+    public void A_body_that_sweeps_only_when_fast_sweeps_in_flight_and_not_at_rest_and_no_card_sinks_through_a_deep_table()
+    {
+        using var f = new EngineFixture();
+        // a table top with depth under it, as the wish game's is
+        var table = new GameObject("table", f.World);
+        var top = table.AddComponent<BoxCollider>();
+        top.Size = new Vector3(6f, 1.2f, 6f);
+        top.Center = new Vector3(0, -0.6f, 0);
+        var always = Card(f, "always", new Vector3(1.5f, 0.2f, 0));
+        Assert.True(always.IsSweeping);
+
+        var random = new Random(5);
+        var cards = new List<Rigidbody>();
+        bool sweptInFlight = true;
+        for (int i = 0; i < 30; i++)
+        {
+            var c = Box(f, "c" + i, new Vector3(0, 0.33f, 1.3f), new Vector3(0.348f, 0.0072f, 0.596f), mass: 17f);
+            c.Friction = 0.7f;
+            c.SweepSpeed = 0.25f;
+            c.AddForce(new Vector3((float)(random.NextDouble() * 1.2 - 0.6), 0, -1) * random.Next(27, 43), ForceMode.Impulse);
+            cards.Add(c);
+            f.Host.RunSeconds(0.1f);
+            sweptInFlight &= c.IsSweeping;
+            f.Host.RunSeconds(0.22f);
+        }
+        Assert.True(sweptInFlight, "each card was swept while it flew");
+        Assert.True(f.Host.RunUntil(() => cards.All(c => c.IsSleeping), 20f));
+        Assert.All(cards, c => Assert.False(c.IsSweeping));
+        Assert.All(cards, c => Assert.True(c.Transform.Position.Y > 0.002f, $"{c.Name} at {c.Transform.Position.Y}"));
+        // a body left at its default sweeps at every speed, as before
+        Assert.True(always.IsSweeping);
+    }
 }

@@ -92,11 +92,9 @@ public class WishGameTests
         var face = card.Find("MODEL/face")!.GetComponent<CardRenderer>()!;
         Assert.Equal(boss.deckNames[boss.chosenDeck] + "_" + wished, face.FaceSprite);
 
-        // it comes to rest on the heap of the cards thrown before it, and only then the verdict follows
-        var body = card.GetComponent<Rigidbody>()!;
-        Assert.True(app.Host.RunUntil(() => body.IsSleeping, 8), $"still moving at {body.Velocity.Length()}");
-        app.Host.RunFrames(1);
-        Assert.Equal(3, boss.phase);
+        // it is marked at once, comes to rest on the heap of the cards thrown before it, and the verdict follows
+        Assert.True(card.Find(WishLevelController.MarkName)!.GetComponent<QuadRenderer>()!.Visible);
+        Assert.True(app.Host.RunUntil(() => boss.phase == 3, WishLevelController.MaxJudgeWait + 0.1f));
         Assert.InRange(card.Transform.Position.Y, 0f, 0.4f);
         var effect = card.Find(WishLevelController.WinEffectTemplate);
         Assert.NotNull(effect);
@@ -135,4 +133,207 @@ public class WishGameTests
     [InlineData(77, "Шансы на то, что ваше желание исполнится, минимальны.")]
     [InlineData(78, "Ваше желание не исполнится, увы.")]
     public void The_verdict_follows_the_count(int count, string verdict) => Assert.Equal(verdict, WCNumController.WinText(count));
+
+    private static Vector3 FaceNormal(GameObject ringCard) => Vector3.Transform(Vector3.UnitZ, ringCard.Transform.Rotation);
+
+    /// <summary>Runs the opening and chooses a deck, up to the ring ready for picking.</summary>
+    private static WishPickerController OpenPicker(TestApp app)
+    {
+        var boss = Boss(app);
+        Assert.True(app.Host.RunUntil(() => boss.phase == 0, 6));
+        Click(app, ScreenOf(app, boss.decks[0].Transform.Position));
+        var picker = boss.picController!;
+        Assert.True(app.Host.RunUntil(() => picker.pickerReady, 10));
+        app.Host.RunSeconds(0.5f); // the camera settles in front of the ring
+        return picker;
+    }
+
+    private static bool OnScreen(Vector2 p) => p.X > 0 && p.X < 1280 && p.Y > 0 && p.Y < 720;
+
+    [Fact]
+    public void The_ring_is_whole_in_the_window_its_far_side_takes_no_touch_and_a_drag_turns_it_with_the_finger()
+    {
+        using var app = OpenWish(seed: 3);
+        var picker = OpenPicker(app);
+        var boss = Boss(app);
+        var eye = Camera.Main!.Transform.Position;
+
+        // every card of the ring is inside the window, and the front one is tall enough to read
+        Assert.All(picker.cards, c => Assert.True(OnScreen(ScreenOf(app, c.Transform.Position)), $"{c.Name} off the window"));
+        int front = FrontCard(picker);
+        var top = ScreenOf(app, picker.cards[front].Transform.Position + new Vector3(0, 0.15f, 0));
+        var bottom = ScreenOf(app, picker.cards[front].Transform.Position - new Vector3(0, 0.15f, 0));
+        Assert.True(top.Y - bottom.Y > 120, $"the front card is {top.Y - bottom.Y} px for 0.3 of its height");
+
+        // the positions without a face are on the far side, turned away; a long hold on one takes nothing
+        var faceless = Enumerable.Range(0, WishPickerController.RingSize).Where(k => picker.cIndex[k] < 0).ToList();
+        Assert.NotEmpty(faceless);
+        Assert.All(faceless, k => Assert.False(picker.CanTake(k, eye)));
+        int far = faceless.OrderByDescending(k => Vector3.Distance(picker.cards[k].Transform.Position, eye)).First();
+        var at = ScreenOf(app, picker.cards[far].Transform.Position + new Vector3(0, 0.12f, 0));
+        Assert.True(OnScreen(at));
+        var ray = Camera.Main.ScreenPointToRay(at, 1280, 720);
+        Assert.True(picker.cards[far].GetComponent<BoxCollider>()!.Raycast(ray, out _), "the touch lands on the far card");
+        app.Host.Script.Press(at.X, at.Y);
+        app.Host.RunScript(1);
+        Assert.False(picker.IsHolding);
+        app.Host.RunSeconds(CardShakeAnimator.Length + 0.5f);
+        app.Host.Script.Release(at.X, at.Y);
+        app.Host.RunScript(1);
+        Assert.Null(boss.pickedCard);
+        // and the picker itself refuses such a position, whatever asks it
+        picker.BeginPicking(far);
+        Assert.False(picker.IsHolding);
+
+        // a drag across the ring's front turns it so that the front follows the finger, and it coasts on a little
+        var ring = picker.Transform;
+        var before = ring.Rotation;
+        float perDegree = picker.PixelsPerDegree(eye);
+        var from = ScreenOf(app, ring.Position) - new Vector2(150, 0);
+        app.Host.Script.Drag(from.X, from.Y - 60, from.X + 300, from.Y - 60, frames: 10).Release(from.X + 300, from.Y - 60);
+        app.Host.RunScript(1);
+        float dragged = 2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(before, ring.Rotation)), 0f, 1f)) * 180f / MathF.PI;
+        Assert.InRange(dragged, 300f / perDegree * 0.8f, 300f / perDegree * 1.25f);
+        app.Host.RunSeconds(1.5f);
+        float coasted = 2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(before, ring.Rotation)), 0f, 1f)) * 180f / MathF.PI;
+        Assert.True(coasted > dragged + 5f, $"turned {dragged} by the drag, {coasted} after coasting");
+        Assert.True(coasted > 2 * 360f / WishPickerController.RingSize, "a flick of 300 px shows at least two new cards");
+    }
+
+    [Fact]
+    public void The_taken_card_comes_up_face_to_the_camera_big_enough_to_read()
+    {
+        using var app = OpenWish(seed: 4);
+        var picker = OpenPicker(app);
+        var boss = Boss(app);
+        int front = FrontCard(picker);
+        var at = ScreenOf(app, picker.cards[front].Transform.Position);
+        app.Host.Script.Press(at.X, at.Y);
+        app.Host.RunScript(1);
+        Assert.True(app.Host.RunUntil(() => boss.pickedCard != null, CardShakeAnimator.Length + 1));
+        app.Host.Script.Release(at.X, at.Y);
+        app.Host.RunScript(1);
+        var card = boss.pickedCard!;
+        // shown once it has risen to the camera (the shrink of the ring, then three seconds of flight)
+        app.Host.RunSeconds(0.4f + 2.9f);
+        var eye = Camera.Main!.Transform.Position;
+        var toEye = Vector3.Normalize(eye - card.Transform.Position);
+        Assert.True(Vector3.Dot(FaceNormal(card), toEye) > 0.97f, $"face turned {Vector3.Dot(FaceNormal(card), toEye)} to the camera");
+        Assert.True(Vector3.Transform(Vector3.UnitY, card.Transform.Rotation).Y > 0.8f, "upright");
+        // it stands whole in the window and large
+        float half = 0.5f * card.Transform.LossyScale.Y * 5f * 720f / 420f;
+        var top = ScreenOf(app, card.Transform.Position + new Vector3(0, half, 0));
+        var bottom = ScreenOf(app, card.Transform.Position - new Vector3(0, half, 0));
+        Assert.True(OnScreen(top) && OnScreen(bottom));
+        Assert.True(top.Y - bottom.Y > 220, $"{top.Y - bottom.Y} px tall");
+    }
+
+    /// <summary>
+    /// Throws as fast as a touch can until the wished card is judged. With <paramref name="last"/> the wished card is
+    /// kept for the deck's last card, so the whole deck is thrown. Returns the seconds from the wished card's landing
+    /// (it stops falling) to the verdict.
+    /// </summary>
+    private static float ThrowToVerdict(TestApp app, bool last, Action<GameObject>? afterRecognised = null)
+    {
+        var boss = Boss(app);
+        float landedAt = -1, t = 0, throwY = boss.throwPos.Y;
+        bool recognised = false;
+        for (int frame = 0; frame < 60 * 60 && boss.phase == 2; frame++)
+        {
+            if (boss.throwState == WishLevelController.ThrowState.WAIT)
+            {
+                if (last && boss.curThrowNum == boss.pickedIndex && boss.avCards.Count > 0) boss.pickedIndex = boss.avCards[0];
+                Click(app, new Vector2(640, 360));
+            }
+            else app.Host.RunFrames(1);
+            t += 1f / 60f;
+            if (boss.throwState != WishLevelController.ThrowState.SLEEP && boss.phase == 2) continue;
+            var card = boss.throwObj!;
+            if (!recognised)
+            {
+                recognised = true;
+                afterRecognised?.Invoke(card);
+            }
+            var rb = card.GetComponent<Rigidbody>()!;
+            if (landedAt < 0 && card.Transform.Position.Y < throwY - 0.05f && rb.Velocity.Y > -0.3f) landedAt = t;
+        }
+        Assert.Equal(3, boss.phase);
+        return landedAt < 0 ? 0 : t - landedAt;
+    }
+
+    [Theory]
+    [InlineData(11)]
+    [InlineData(12)]
+    [InlineData(13)]
+    [InlineData(14)]
+    [InlineData(15)]
+    [InlineData(16)]
+    [InlineData(17)]
+    [InlineData(18)]
+    public void The_verdict_comes_within_three_seconds_of_the_wished_cards_landing(int seed)
+    {
+        using var app = OpenWish(seed);
+        PlayToDraw(app);
+        float wait = ThrowToVerdict(app, last: false);
+        Assert.InRange(wait, 0f, 3f);
+        Assert.DoesNotContain(app.Log.Lines, l => l.Contains("error", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Theory]
+    [InlineData(21)]
+    [InlineData(22)]
+    [InlineData(23)]
+    public void With_the_whole_deck_thrown_every_card_stays_on_the_table_and_the_verdict_comes_within_three_seconds(int seed)
+    {
+        using var app = OpenWish(seed);
+        var boss = Boss(app);
+        PlayToDraw(app);
+        float wait = ThrowToVerdict(app, last: true);
+        Assert.InRange(wait, 0f, 3f);
+        Assert.Equal(78, boss.wcnController!.curNumber);
+        Assert.Equal(WCNumController.WinText(78), boss.winLabel!.Text);
+        var cards = app.World.FindAll<Rigidbody>().Where(r => r.GameObject.Name == WishLevelController.ThrowTemplate).ToList();
+        Assert.Equal(78, cards.Count);
+        Assert.All(cards, c =>
+        {
+            var p = c.Transform.Position;
+            Assert.True(p.Y > boss.TableTop && !boss.OffTable(p), $"a card at {p}");
+        });
+    }
+
+    [Fact]
+    public void A_wished_card_put_past_the_tables_edge_is_judged_at_once_and_laid_back_on_the_table()
+    {
+        using var app = OpenWish(seed: 5);
+        var boss = Boss(app);
+        PlayToDraw(app);
+        ThrowToVerdict(app, last: false, afterRecognised: card =>
+        {
+            card.Transform.Position = new Vector3(boss.TableMax.X + 0.6f, 0.3f, 1f);
+            card.GetComponent<Rigidbody>()!.Velocity = new Vector3(2f, 0, 0);
+        });
+        Assert.Equal("off-table", boss.JudgedBy);
+        var p = boss.throwObj!.Transform.Position;
+        Assert.False(boss.OffTable(p));
+        Assert.True(p.Y >= boss.TableTop);
+        Assert.True(app.Host.RunUntil(() => boss.winLabelObj!.ActiveSelf, 3));
+        Assert.Equal(p, boss.throwObj.Transform.Position);
+    }
+
+    [Fact]
+    public void A_pick_without_a_face_never_stalls_the_game_all_78_are_thrown_and_the_verdict_is_the_one_for_78()
+    {
+        using var app = OpenWish(seed: 6);
+        var picker = OpenPicker(app);
+        var boss = Boss(app);
+        // the level controller is handed a position without a face, as an older scene could
+        boss.HidePicker(picker.cards[0], -1);
+        Assert.True(app.Host.RunUntil(() => boss.phase == 2, 8));
+        ThrowToVerdict(app, last: false);
+        Assert.Equal(78, boss.Thrown.Count);
+        Assert.Equal(WCNumController.WinText(78), boss.winLabel!.Text);
+        app.Host.RunSeconds(1f);
+        Assert.Equal(78, app.World.FindAll<Rigidbody>().Count(r => r.GameObject.Name == WishLevelController.ThrowTemplate));
+        Assert.DoesNotContain(app.Log.Lines, l => l.Contains("error", StringComparison.OrdinalIgnoreCase));
+    }
 }
