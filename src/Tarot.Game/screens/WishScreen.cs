@@ -46,6 +46,21 @@ public static class WishScreen
     /// <summary>Height of the invisible walls over the table's rim that keep a card from sliding off.</summary>
     public const float RimWallHeight = 0.5f;
 
+    /// <summary>
+    /// Thickness of a thrown card's collider in its own units (0.012 on the table). A heap of 78 cards of 0.12 trembled
+    /// for many seconds, cards turning through each other and sinking into the cloth, and its sweeps cost tens of
+    /// milliseconds a frame; at 0.2, with <see cref="PhysicsPasses"/> solver passes and less friction, the heap
+    /// settles within a few seconds of the last throw and falls asleep. The card is drawn a little thinner, so that a
+    /// card lying on another shows no gap.
+    /// </summary>
+    public const float ThrownThickness = 0.2f;
+
+    /// <summary>Friction of a thrown card: it slides on a little after landing, so that the heap spreads.</summary>
+    public const float ThrownFriction = 0.35f;
+
+    /// <summary>Solver passes per physics step while the wish game is open (the rest of the application keeps its own).</summary>
+    public const int PhysicsPasses = 6;
+
     /// <summary>A thrown card's motion is swept against thin obstacles only while it is faster than this (units per second).</summary>
     public const float CardSweepSpeed = 0.25f;
 
@@ -112,6 +127,7 @@ public static class WishScreen
             TableMin = new Vector2(TableCentre.X - TableSize.X / 2f, TableCentre.Z - TableSize.Y / 2f),
             TableMax = new Vector2(TableCentre.X + TableSize.X / 2f, TableCentre.Z + TableSize.Y / 2f),
             TableTop = TableCentre.Y,
+            PhysicsPasses = PhysicsPasses,
         };
         bossGo.AddComponent(boss);
         picker.AddComponent<WishPickerController>();
@@ -252,11 +268,11 @@ public static class WishScreen
             face.Transform.LocalScale = new Vector3(5.8f, 0.02f, 5.8f * 720f / 420f);
             var r = face.AddComponent<CardRenderer>();
             r.Size = Vector2.One;
-            r.Thickness = 6f;
+            r.Thickness = ThrownThickness / 0.02f * 0.85f;
             r.BackSprite = "ui_background";
             // the mark of the wished card: a gold outline just over its face, shown once it has come up
             var mark = card.CreateChild(WishLevelController.MarkName);
-            mark.Transform.LocalPosition = new Vector3(0, 0.09f, 0);
+            mark.Transform.LocalPosition = new Vector3(0, ThrownThickness / 2f + 0.01f, 0);
             var mq = mark.AddComponent<QuadRenderer>();
             mq.Size = new Vector2(6.3f, 5.8f * 720f / 420f + 0.5f);
             mq.Color = new Vector4(1f, 0.8f, 0.4f, 0f);
@@ -266,11 +282,11 @@ public static class WishScreen
             mq.Lit = false;
             mq.Visible = false;
             var box = card.AddComponent<BoxCollider>();
-            box.Size = new Vector3(5.8f, 0.12f, 5.8f * 720f / 420f);
+            box.Size = new Vector3(5.8f, ThrownThickness, 5.8f * 720f / 420f);
             var rb = card.AddComponent<Rigidbody>();
             rb.UseGravity = false;
             rb.Mass = 17f;
-            rb.Friction = 0.7f;
+            rb.Friction = ThrownFriction;
             rb.AngularDrag = 0.6f;
             rb.SweepSpeed = CardSweepSpeed;
             return card;

@@ -97,6 +97,10 @@ public sealed class WishLevelController : Component
     public Vector2 TableMin { get; set; } = new(-3.25f, -2f);
     public Vector2 TableMax { get; set; } = new(3.25f, 3.2f);
 
+    /// <summary>Solver passes per physics step while this screen is open (0 keeps the world's); restored when it closes.</summary>
+    public int PhysicsPasses { get; set; }
+    private int _passesBefore;
+
     /// <summary>Height of the table top in world space.</summary>
     public float TableTop { get; set; }
 
@@ -111,6 +115,12 @@ public sealed class WishLevelController : Component
     {
         GameObject.Tag = BossTag;
         camController = World.FindWithTag("MainCamera")?.GetComponent<WishCameraController>();
+        if (PhysicsPasses > 0)
+        {
+            var physics = PhysicsSystem.Of(World);
+            _passesBefore = physics.Substeps;
+            physics.Substeps = PhysicsPasses;
+        }
         picController = picker?.GetComponent<WishPickerController>();
         winLabelObj?.SetActive(false);
         curCardIndex = 0;
@@ -138,6 +148,11 @@ public sealed class WishLevelController : Component
         touchRecord = new List<RecStruct>();
         if (ReadInt(MainController.GetSettingForKey("TUTORIAL", SettingsStore.SettingsFile)) == 0)
             tutorLabel?.GameObject.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (PhysicsPasses > 0 && _passesBefore > 0 && World.GetSystem<PhysicsSystem>() is { } physics) physics.Substeps = _passesBefore;
     }
 
     private static int ReadInt(string s) =>
