@@ -562,7 +562,7 @@ public sealed class GUIController : Component
         if (_cardMeta != null)
         {
             _cardMeta.Text = item == null || deck == null ? "" :
-                $"Карта {item.index + 1} из {deck.cardNumber}\nКолода «{deck.deckName}»";
+                $"Карта {item.index + 1} из {deck.cardNumber}\nКолода «{deck.deckName}»\n{CardCorrespondences.Line(item.index)}";
             // the lines stands right under the name, however many lines the name takes
             var nameRect = cardName?.RectTransform;
             var metaRect = _cardMeta.RectTransform;

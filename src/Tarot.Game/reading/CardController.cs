@@ -207,7 +207,7 @@ public sealed class CardController : Component
             MainController.GameMode.TPRESULT => god!.curMFTResults.FirstOrDefault(r => r.cardPlace == mySpot && r.cardNumber == cardNum)?.masterTelling ?? CardTexts.None,
             _ => GiveMeYourText(),
         };
-        ui?.SetUI(GiveMeYourName(), GiveMeYourTitle(), text, isInversed);
+        ui?.SetUI(GiveMeYourName(), GiveMeYourTitle(), text, isInversed, cardNum);
         ui?.ShowUIPanel(true);
         // a new move of the card replaces the one running, so a card left quickly does not rise after it was put back
         _focusMove?.Kill();

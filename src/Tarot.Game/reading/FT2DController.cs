@@ -335,7 +335,7 @@ public sealed class FT2DController : Component, IReadingController, IProReadingC
         card.Move(Tween.MoveLocal(card.GameObject, FocusPosition, 0.7f));
         if (uicontroller != null)
         {
-            uicontroller.SetUI(card.cardName, card.cTitle, card.cText, card.isInversed);
+            uicontroller.SetUI(card.cardName, card.cTitle, card.cText, card.isInversed, card.cardNum);
             uicontroller.ShowUIPanel(true);
             uicontroller.ShowCloseButton(false);
             uicontroller.ShowCanShuffleLabel(false);

@@ -196,13 +196,20 @@ public sealed class FTUIController : Component
     /// <summary>The texts of the card being read; the interpretation is fitted into its view two frames later.</summary>
     public void SetUI(string cname, string pname, string fttext) => SetUI(cname, pname, fttext, null);
 
-    public void SetUI(string cname, string pname, string fttext, bool? reversed)
+    public void SetUI(string cname, string pname, string fttext, bool? reversed) => SetUI(cname, pname, fttext, reversed, -1);
+
+    /// <summary>With the card's number the orientation line also tells its element, sign and number.</summary>
+    public void SetUI(string cname, string pname, string fttext, bool? reversed, int cardNum)
     {
         if (cardName != null) cardName.Text = OneLine(cname);
         if (positionName != null) positionName.Text = OneLine(pname);
         if (ftText != null) ftText.Text = (fttext ?? "").Replace("\r", "");
         if (orientationLabel != null)
-            orientationLabel.Text = reversed == null ? "" : reversed.Value ? CardTexts.Reversed : CardTexts.Upright;
+        {
+            var orientation = reversed == null ? "" : reversed.Value ? CardTexts.Reversed : CardTexts.Upright;
+            var correspondences = CardCorrespondences.Line(cardNum);
+            orientationLabel.Text = orientation.Length > 0 && correspondences.Length > 0 ? orientation + " · " + correspondences : orientation + correspondences;
+        }
         fixFTText = 2;
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarot.Art;
 using Tarot.Game.App;
+using Tarot.Game.Reading;
 using Tarot.Game.Spreads;
 using Tarot.Game.Tests.TestSupport;
 using static Tarot.Game.Spreads.YesNoAnswers;
@@ -123,4 +124,19 @@ public sealed class ContentCheckTests : IDisposable
         Assert.Contains(faults, f => f.StartsWith("crd_nc11 card 0: painted «Шут», read «Дурак»", StringComparison.Ordinal));
         Assert.DoesNotContain(faults, f => f.StartsWith("crd_nc2 ", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData(0, "Воздух · Уран · число 0")]
+    [InlineData(4, "Огонь · Овен · число 4")]
+    [InlineData(21, "Земля · Сатурн · число 21")]
+    [InlineData(22, "Огонь · число 1")]
+    [InlineData(23, "Огонь · Марс в Овне · число 2")]
+    [InlineData(32, "Огонь · число 11")]
+    [InlineData(33, "Огонь · Стрелец · число 12")]
+    [InlineData(48, "Вода · Рак · число 13")]
+    [InlineData(59, "Воздух · Солнце в Близнецах · число 10")]
+    [InlineData(77, "Земля · Телец · число 14")]
+    [InlineData(78, "")]
+    [InlineData(-1, "")]
+    public void Each_card_tells_its_element_sign_and_number(int card, string line) => Assert.Equal(line, CardCorrespondences.Line(card));
 }

@@ -77,7 +77,8 @@ public class Reading3DFaultTests
             var card = d.Boss.PlacedCards.Single(c => c.mySpot == spot);
             d.Click(card.Transform.Position);
             Assert.True(app.Host.RunUntil(() => ui.PanelShown, 3));
-            Assert.Equal(word, ui.orientationLabel!.Text);
+            // the orientation, then the card's element, sign and number
+            Assert.Equal(word + " · " + CardCorrespondences.Line(card.cardNum), ui.orientationLabel!.Text);
             ui.BackButtonClicked();
             app.Host.RunSeconds(0.5f);
         }
