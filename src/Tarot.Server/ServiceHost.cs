@@ -32,7 +32,7 @@ public static class ServiceHost
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         // the keys live in the service's own database, which is as guarded as the data they protect
         builder.Logging.AddFilter("Microsoft.AspNetCore.DataProtection", LogLevel.Error);
-        if (options.Quiet) builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        if (options.Quiet) builder.Logging.SetMinimumLevel(LogLevel.Warning).AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Warning);
 
         Directory.CreateDirectory(options.DataDir);
         IStore store = options.UsesPostgres
@@ -75,7 +75,7 @@ public static class ServiceHost
             Answer(ctx, () => FormEndpoints.MainAsync(ctx.Request.Form, st, time)));
         app.MapPost(ServiceSettings.ReadingPath, (HttpContext ctx, IStore st, TimeProvider time) =>
             Answer(ctx, () => FormEndpoints.ReadingAsync(ctx.Request.Form, st, time)));
-        app.MapGet(ServiceSettings.Path, (HttpContext ctx, ServiceOptions o, FtpHostedService? ftp) => AppSettings(ctx, o, ftp));
+        app.MapGet(ServiceSettings.Path, (HttpContext ctx, ServiceOptions o) => AppSettings(ctx, o, ctx.RequestServices.GetService<FtpHostedService>()));
         app.MapGet("/", () => Results.Redirect("/console/"));
         ReaderConsole.ConsoleSite.Map(app);
         return app;
@@ -140,7 +140,7 @@ public static class ServiceHost
         {
             // nothing of it reaches the client: an empty reply, which the application drops and asks again later
             ctx.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Tarot.Forms")
-                .LogError("a form could not be answered: {Kind}", e.GetType().Name);
+                .LogError("a form could not be answered: {Kind} {State}", e.GetType().Name, (e as System.Data.Common.DbException)?.SqlState);
             return Results.StatusCode(StatusCodes.Status503ServiceUnavailable);
         }
         return answer.Reply == null ? Results.StatusCode(StatusCodes.Status400BadRequest) : Results.Text(answer.Reply, "text/plain; charset=utf-8");

@@ -185,3 +185,29 @@ public partial class ConsoleTests
         Assert.True(5 + others.Count(s => s == HttpStatusCode.OK) <= 8, "more posts from one address than its limit were served");
     }
 }
+
+public class ServiceOptionTests
+{
+    [Fact]
+    public async Task The_service_option_points_the_application_at_the_forms_and_the_day_card_folder_in_one_step()
+    {
+        await using var svc = await RunningService.StartAsync();
+        var log = new Tarot.Engine.Platform.MemoryLog();
+        var s = new Tarot.Engine.Platform.InstallationSettings();
+        s.Set("FtpPassword", "installed");
+        Assert.True(Tarot.Game.App.ServiceAddress.Apply(s, svc.Url + "/", log));
+        Assert.Equal((svc.Url + "/main", svc.Url + "/reading", "127.0.0.1", svc.FtpPort, RunningService.FtpUser, RunningService.FtpPassword),
+            (s.MainServerUrl, s.ReadingServerUrl, s.FtpHost, s.FtpPort, s.FtpUser, s.FtpPassword));
+        Assert.DoesNotContain(log.Lines, l => l.Contains(RunningService.FtpPassword));
+
+        // a service that does not answer: the forms go to it, the day card stays as installed
+        var quiet = new Tarot.Engine.Platform.InstallationSettings();
+        quiet.Set("FtpHost", "ftp.example.org");
+        Assert.True(Tarot.Game.App.ServiceAddress.Apply(quiet, "http://127.0.0.1:9", log, TimeSpan.FromSeconds(2)));
+        Assert.Equal(("http://127.0.0.1:9/main", "ftp.example.org"), (quiet.MainServerUrl, quiet.FtpHost));
+
+        var bad = new Tarot.Engine.Platform.InstallationSettings();
+        Assert.False(Tarot.Game.App.ServiceAddress.Apply(bad, "ftp://127.0.0.1/", log));
+        Assert.Equal("", bad.MainServerUrl);
+    }
+}

@@ -56,7 +56,8 @@ public sealed class SqlStore : IStore
         var c = new SqliteConnection(_connectionString);
         c.Open();
         using var cmd = c.CreateCommand();
-        cmd.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=30000; PRAGMA foreign_keys=ON;";
+        // with write-ahead logging, NORMAL loses nothing on a crash of the process, only the last commits on power loss
+        cmd.CommandText = "PRAGMA synchronous=NORMAL;";
         cmd.ExecuteNonQuery();
         return c;
     }
