@@ -17,11 +17,12 @@ switch (what)
         break;
     case "physics": PhysicsBench.Run(); break;
     case "sound": SoundBench.Run(); break;
+    case "journal": JournalBench(); break;
     case "uiart":
         UiArtSheet(args.Length > 1 ? args[1] : "ui-art");
         break;
     default:
-        Console.Error.WriteLine("usage: Tarot.Bench settings | menu | physics | sound | uiart OUT_DIR");
+        Console.Error.WriteLine("usage: Tarot.Bench settings | menu | physics | sound | journal | uiart OUT_DIR");
         return 2;
 }
 return 0;
@@ -74,6 +75,80 @@ static void MenuBuild()
         times.Sort();
         int entries = host.World.FindAll<Tarot.Game.Menu.DealItem>().Count();
         Console.WriteLine($"menu build with 51 history records ({entries} list entries): median {times[times.Count / 2]:F1} ms, worst {times[^1]:F1} ms");
+    }
+    finally
+    {
+        Directory.Delete(dir, true);
+    }
+}
+
+// The journal over 10,000 readings (51 in the history, the rest archived, a quarter with a question and notes):
+// the time to open its screen (first frame drawn headless) and to search it.
+static void JournalBench()
+{
+    var (dir, host) = MenuHost();
+    try
+    {
+        var data = host.Services.Data;
+        var spreads = Tarot.Game.App.SpreadCatalogue.Entries(Tarot.Game.App.GameUtility.LoadTextFromFile("ftlist"));
+        Directory.CreateDirectory(data.PathOf("history"));
+        Directory.CreateDirectory(data.PathOf("journal/archive"));
+        string[] words = ["работа", "любовь", "переезд", "деньги", "семья", "учёба", "здоровье", "дорога"];
+        const int count = 10000;
+        for (int i = 0; i < count; i++)
+        {
+            var e = spreads[i % spreads.Count];
+            var sb = new System.Text.StringBuilder();
+            sb.Append(e.DefinitionName).Append(';').Append($"{i % 28 + 1}.{i / 28 % 12 + 1}.{2020 + i / 336}.{i % 24}.{i % 60}").Append('\n');
+            for (int k = 0; k < 3 + i % 8; k++) sb.Append((i * 7 + k * 11) % 78).Append(',').Append(k % 3 == 0 ? 1 : 0).Append(',').Append(k).Append('\n');
+            var folder = i >= count - 51 ? "history" : "journal/archive";
+            File.WriteAllText(data.PathOf($"{folder}/HS_{i}.txt"), sb.ToString());
+            if (i % 4 == 0)
+                Tarot.Game.Journal.JournalStore.WriteNotes(data, i, new Tarot.Game.Journal.JournalNotes
+                    { Question = "Вопрос про " + words[i % words.Length] + " номер " + i, Notes = "Заметка: " + words[(i / 3) % words.Length] });
+        }
+        host.World.RegisterScreen("bench_empty", _ => { });
+        var open = new List<double>();
+        Tarot.Game.Journal.JournalController? j = null;
+        for (int run = 0; run < 6; run++)
+        {
+            host.World.OpenScreen("bench_empty");
+            host.Step(1f / 60f);
+            var sw = Stopwatch.StartNew();
+            Tarot.Game.App.MainController.instance!.GoJournal();
+            host.Step(1f / 60f); // builds the screen; its start step loads the journal
+            sw.Stop();
+            open.Add(sw.Elapsed.TotalMilliseconds);
+            j = host.World.FindWithTag("uicontroller")!.GetComponent<Tarot.Game.Journal.JournalController>();
+        }
+        Console.WriteLine($"journal screen with {j!.All.Count} readings: first open {open[0]:F0} ms, then median {open.Skip(1).Order().ElementAt(2):F0} ms");
+        var load = new List<double>();
+        for (int run = 0; run < 5; run++)
+        {
+            var sw = Stopwatch.StartNew();
+            Tarot.Game.Journal.JournalStore.Load(host.Services);
+            load.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        Console.WriteLine($"  of which reading the journal from the data folder: median {load.Order().ElementAt(2):F0} ms");
+        var all = j.All;
+        (string name, Tarot.Game.Journal.JournalQuery q)[] queries =
+        [
+            ("a word", new() { Text = "переезд" }),
+            ("two words", new() { Text = "работа номер" }),
+            ("a card name", new() { Text = "башня" }),
+            ("a spread", new() { Spread = spreads[3].DefinitionName }),
+            ("a card", new() { Card = 16 }),
+            ("a date range", new() { From = new DateTime(2022, 3, 1), To = new DateTime(2022, 8, 31) }),
+            ("no match", new() { Text = "нетакогослова" }),
+        ];
+        foreach (var (name, q) in queries)
+        {
+            int found = 0;
+            double us = Median(40, () => found = Tarot.Game.Journal.JournalStore.Search(all, q).Count);
+            Console.WriteLine($"search by {name}: {found} found, median {us / 1000:F2} ms");
+        }
+        var typed = Median(20, () => { j.searchField!.Text = "любовь"; j.searchField.Text = ""; });
+        Console.WriteLine($"typing into the search (filter, list and detail updated twice): median {typed / 1000:F2} ms");
     }
     finally
     {

@@ -12,6 +12,7 @@ using Tarot.Game.Menu;
 // reading2d (a Celtic cross being laid on the flat table), reading2d_close (the same, asked whether to close it), reading2d_text (a card of it read from the history),
 // reading2d_small and reading2d_big (the same at the smallest and largest text size).
 // reading3d (a Celtic cross from the history on the table), reading3d_focus (its first card in focus).
+// journal (a reading chosen), journal_search, journal_stats, journal_export (also saves the reading as a PNG).
 var scenario = args.Length > 0 && !args[0].StartsWith("--") ? args[0] : "menu";
 var rest = args.SkipWhile(a => !a.StartsWith("--")).ToArray();
 
@@ -108,6 +109,13 @@ sealed class Director(string scenario) : Component
             if (scenario == "journal_search") journal.searchField!.Text = "башня";
             if (scenario == "journal_stats") journal.ShowStats(true);
             if (scenario == "journal") journal.Select(1);
+            if (scenario == "journal_export")
+            {
+                // the chosen reading saved as a picture beside the screenshot
+                journal.Select(8);
+                journal.ExportFolder = Path.GetDirectoryName(Path.GetFullPath(ShotPath())) ?? ".";
+                journal.Export("png");
+            }
         }
         var ui = World.FindWithTag("uicontroller")?.GetComponent<MMUIController>();
         if (ui == null) return;
@@ -148,6 +156,7 @@ sealed class Director(string scenario) : Component
                 case "journal":
                 case "journal_search":
                 case "journal_stats":
+                case "journal_export":
                     WriteJournal(World.Services.Data.Root);
                     Tarot.Game.App.MainController.instance!.GoJournal();
                     _step = 2;
@@ -163,6 +172,13 @@ sealed class Director(string scenario) : Component
             _step = 2;
             if (scenario == "history") ui.ShownEntries()[0].ItemClicked();
         }
+    }
+
+    private static string ShotPath()
+    {
+        var args = Environment.GetCommandLineArgs();
+        int at = Array.IndexOf(args, "--screenshot");
+        return at >= 0 && at + 1 < args.Length ? args[at + 1] : "journal.png";
     }
 
     /// <summary>Readings over several months, a few of them archived, some with a question and notes.</summary>

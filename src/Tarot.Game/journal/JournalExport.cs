@@ -162,15 +162,21 @@ public static class JournalExport
         {
             paint.Color = new SKColor(0x3a, 0x1f, 0x2c);
             canvas.DrawRoundRect(new SKRect(Margin, top, PageWidth - Margin, top + TableHeight), 18, 18, paint);
-            // both coordinates of a layout are in units of its width; the table is 1.4 times as wide as deep
-            float w = SpreadDefinition.LayoutSize.X, depth = SpreadDefinition.Table3DSize.Y / SpreadDefinition.Table3DSize.X;
-            float sx = Math.Min((PageWidth - 2 * Margin - 40) / w, (TableHeight - 40) / (w * depth)), sy = sx * depth;
-            float left = Margin + (PageWidth - 2 * Margin - w * sx) / 2;
+            // both coordinates of a layout are in units of its width; the table is 1.4 times as wide as deep. The
+            // cards' own extent is fitted to the table's picture, so a small spread is drawn large.
+            float depth = SpreadDefinition.Table3DSize.Y / SpreadDefinition.Table3DSize.X;
+            float minX = lines.Count == 0 ? 0 : lines.Min(l => l.RawPos.X) - 70, maxX = lines.Count == 0 ? 1 : lines.Max(l => l.RawPos.X) + 70;
+            float minY = lines.Count == 0 ? 0 : lines.Min(l => l.RawPos.Y) - 168, maxY = lines.Count == 0 ? 1 : lines.Max(l => l.RawPos.Y) + 168;
+            float sx = Math.Min((PageWidth - 2 * Margin - 60) / (maxX - minX), (TableHeight - 60) / ((maxY - minY) * depth));
+            sx = Math.Min(sx, 1.3f);
+            float sy = sx * depth;
+            float left = Margin + (PageWidth - 2 * Margin - (maxX - minX) * sx) / 2 - minX * sx;
+            float up = top + (TableHeight - (maxY - minY) * sy) / 2 - minY * sy;
             float cardW = 140 * sx, cardH = 336 * sy;
             foreach (var l in lines)
             {
                 float cx = left + l.RawPos.X * sx;
-                float cy = top + 20 + l.RawPos.Y * sy - 20 * sy;
+                float cy = up + l.RawPos.Y * sy;
                 var rect = new SKRect(cx - cardW / 2, cy - cardH / 2, cx + cardW / 2, cy + cardH / 2);
                 var pixels = services.Sprites.Get(prefix + "_" + l.CardNumber)?.Pixels;
                 canvas.Save();
