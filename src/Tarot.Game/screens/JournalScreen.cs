@@ -15,7 +15,8 @@ namespace Tarot.Game.ScreenBuilders;
 public static class JournalScreen
 {
     private const float ListWidth = 500, TopY = 132, Side = 24;
-    private const int PoolRows = 14;
+    private const int PoolRows = 18;
+    private const float NotesTop = 0.32f;
 
     public static void Build(World world)
     {
@@ -150,15 +151,16 @@ public static class JournalScreen
             HorizontalAlign.Left, VerticalAlign.Middle, wrap: false);
         c.questionLabel = Label(Rect(d, "question", TopLeft, new Vector2(26, -84), new Vector2(660, 48), TopLeft), "", 18, Ivory, TextFont, FontStyle.Italic);
         var cards = d.CreateChild("cards");
-        cards.AddComponent<RectTransform>().Set(TopLeft, TopRight, TopLeft, new Vector2(26, -136), new Vector2(-52, 150));
-        c.cardsLabel = Label(cards, "", 17, Ivory, UiFont);
-        c.cardsLabel.LineSpacing = 1.1f;
+        cards.AddComponent<RectTransform>().Set(TopLeft, TopRight, TopLeft, new Vector2(26, -136), new Vector2(-52, 230));
+        c.cardsLabel = Label(cards, "", 16, Ivory, UiFont);
+        c.cardsLabel.LineSpacing = 1.05f;
 
+        // the notes take the lower third of the panel, and more of a taller window
         var notesCaption = d.CreateChild("notesCaption");
-        notesCaption.AddComponent<RectTransform>().Set(BottomLeft, BottomRight, BottomLeft, new Vector2(26, 210), new Vector2(-52, 24));
+        notesCaption.AddComponent<RectTransform>().Set(new Vector2(0, NotesTop), new Vector2(1, NotesTop), BottomLeft, new Vector2(26, 2), new Vector2(-52, 22));
         Label(notesCaption, "ЗАМЕТКИ", 13, Gold, UiFont, FontStyle.Bold, HorizontalAlign.Left, VerticalAlign.Middle);
         var notesGo = d.CreateChild("notes");
-        notesGo.AddComponent<RectTransform>().Set(BottomLeft, BottomRight, BottomLeft, new Vector2(26, 76), new Vector2(-52, 130));
+        notesGo.AddComponent<RectTransform>().Set(BottomLeft, new Vector2(1, NotesTop), Centre, new Vector2(0, 38), new Vector2(-52, -76));
         var img = Image(notesGo, "ui_item_glass");
         img.Type = ImageType.Sliced;
         img.Border = new Vector4(14, 14, 14, 14);
