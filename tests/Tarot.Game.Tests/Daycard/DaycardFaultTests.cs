@@ -1,4 +1,3 @@
-using SkiaSharp;
 using Tarot.Engine.Input;
 using Tarot.Engine.Platform;
 using Tarot.Game.App;
@@ -16,13 +15,7 @@ public sealed class DaycardFaultTests : IDisposable
 
     public void Dispose() => CrashPoints.Hook = null;
 
-    private static byte[] Jpeg(int width, int height)
-    {
-        using var bmp = new SKBitmap(width, height);
-        bmp.Erase(new SKColor(180, 120, 60));
-        using var data = bmp.Encode(SKEncodedImageFormat.Jpeg, 80);
-        return data.ToArray();
-    }
+    private static byte[] Jpeg(int width, int height) => TestPictures.Jpeg(width, height);
 
     private static readonly byte[] SixBytes = [0xFF, 0xD8, 0xFF, 0xE8, 0x00, 0x10];
 
@@ -117,6 +110,22 @@ public sealed class DaycardFaultTests : IDisposable
         var dc = Open(app);
         Assert.Equal(["dcfc_12.jpg", "dcfc_12.txt"], Files(app, Store));
         Assert.Equal(("Карта 12", DCUIController.SpriteName(12)), (dc.nameLabel!.Text, dc.cardImage!.SpriteName));
+        Assert.Empty(LooseCardFiles(app));
+    }
+
+    [Fact]
+    public void A_download_larger_than_any_card_is_given_up()
+    {
+        using var server = new FtpPeer();
+        var huge = new byte[(int)Tarot.Game.Pro.FTPScript.MaxDownloadBytes + 4096];
+        Jpeg(84, 144).CopyTo(huge, 0);
+        Publish(server, "dcfc_13", huge);
+        using var app = Start(ftp: server);
+        StoreCard(app, 12);
+        var dc = Open(app);
+        Assert.Equal(["dcfc_12.jpg", "dcfc_12.txt"], Files(app, Store));
+        Assert.Equal("Карта 12", dc.nameLabel!.Text);
+        Assert.Contains(app.Log.Lines, l => l.StartsWith("error: download failed: ", StringComparison.Ordinal) && l.Contains("larger"));
         Assert.Empty(LooseCardFiles(app));
     }
 

@@ -1,4 +1,3 @@
-using SkiaSharp;
 using Tarot.Engine.Core;
 using Tarot.Engine.Input;
 using Tarot.Engine.UI;
@@ -16,14 +15,7 @@ public class DaycardTests
 {
     private const string Store = "daycard/DC_1/";
 
-    /// <summary>A small JPEG of the given size, one flat colour.</summary>
-    private static byte[] Jpeg(int width, int height)
-    {
-        using var bmp = new SKBitmap(width, height);
-        bmp.Erase(new SKColor(180, 120, 60));
-        using var data = bmp.Encode(SKEncodedImageFormat.Jpeg, 80);
-        return data.ToArray();
-    }
+    private static byte[] Jpeg(int width, int height) => TestPictures.Jpeg(width, height);
 
     private static string CardText(int n) => $"x@Карта {n}@{n}.12.2026@y@Эпиграф {n}@Текст карты {n}, длинный и подробный.";
 

@@ -1,5 +1,4 @@
 using System.Reflection;
-using SkiaSharp;
 using Tarot.Engine.Core;
 using Tarot.Game.App;
 using Tarot.Game.Daycard;
@@ -149,13 +148,7 @@ public class FuzzTests
         });
     }
 
-    private static byte[] Jpeg(int w, int h)
-    {
-        using var bmp = new SKBitmap(w, h);
-        bmp.Erase(new SKColor(90, 60, 140));
-        using var data = bmp.Encode(SKEncodedImageFormat.Jpeg, 70);
-        return data.ToArray();
-    }
+    private static byte[] Jpeg(int width, int height) => TestPictures.Jpeg(width, height);
 
     [Fact]
     public void Mutated_day_card_pictures_texts_and_names_through_the_checks_and_the_screen()
