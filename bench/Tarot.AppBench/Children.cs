@@ -23,6 +23,7 @@ internal static class Children
         {
             case "child-gallery": Gallery(host); break;
             case "child-reading": Reading(host); break;
+            case "child-still": Still(host); break;
             default: return 2;
         }
         return 0;
@@ -80,6 +81,35 @@ internal static class Children
         Console.WriteLine($"result decks {decks}");
         Console.WriteLine($"result rss {Figures.ResidentMb(Environment.ProcessId):F1}");
         Console.WriteLine($"result peak {Figures.PeakMb(Environment.ProcessId):F1}");
+    }
+
+    // the gallery left alone with nothing chosen (nothing on it moves), run as the application's own loop runs
+    private static void Still(DesktopHost host)
+    {
+        var menu = Wait(host, () => Menu(host)) ?? throw new InvalidOperationException("no menu");
+        Frames(host, 10);
+        menu.PPOK();
+        menu.GoGalleryClicked();
+        host.SkipStillFrames = true;
+        void Loop(double seconds)
+        {
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            while (sw.Elapsed.TotalSeconds < seconds)
+            {
+                host.Frame();
+                host.Pace(DesktopHost.MaxFramesPerSecond);
+            }
+        }
+        Loop(3);
+        var me = System.Diagnostics.Process.GetCurrentProcess();
+        var cpu = me.TotalProcessorTime;
+        int drawn = host.Stats.Frame.Count;
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        Loop(5);
+        me.Refresh();
+        double seconds = wall.Elapsed.TotalSeconds;
+        Console.WriteLine($"result cores {(me.TotalProcessorTime - cpu).TotalSeconds / seconds:F3}");
+        Console.WriteLine($"result drawn {(host.Stats.Frame.Count - drawn) / seconds:F1}");
     }
 
     // a Celtic cross from the history laid on the table, then frame times once it has settled

@@ -78,8 +78,9 @@ internal sealed class Figures(string app, string bare, int runs)
 
     private static void Row(string figure, double value, string unit, double anchor, string goal)
     {
-        string ratio = double.IsNaN(anchor) ? "" : $"{value / anchor,6:F2}x (anchor {anchor:F1} {unit})";
-        Console.WriteLine($"{figure,-52} {value,9:F1} {unit,-6} {ratio,-30} goal {goal}");
+        string ratio = double.IsNaN(anchor) ? "" : $"{value / anchor,6:F2}x (anchor {anchor:F2} {unit})";
+        string shown = Math.Abs(value) < 10 ? value.ToString("F2", CultureInfo.InvariantCulture) : value.ToString("F1", CultureInfo.InvariantCulture);
+        Console.WriteLine($"{figure,-56} {shown,9} {unit,-6} {ratio,-30} goal {goal}");
     }
 
     public void StartUp(string cached)
@@ -141,6 +142,9 @@ internal sealed class Figures(string app, string bare, int runs)
         Console.WriteLine();
         Row("CPU while the menu sits idle (cores)", ac, "cores", bc, "<= 1 core, near 0 with nothing moving");
         Row("resident memory of the idle menu", ar, "MB", br, "");
+        var still = Child("child-still", cached);
+        Row("CPU of a screen where nothing moves (the gallery)", still.GetValueOrDefault("cores", double.NaN), "cores", bc, "near 0");
+        Row("  frames drawn a second there", still.GetValueOrDefault("drawn", double.NaN), "", double.NaN, "");
     }
 
     public void Gallery(string cached)
