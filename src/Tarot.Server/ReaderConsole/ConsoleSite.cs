@@ -208,7 +208,7 @@ public static class ConsoleSite
             h.Raw("<li><a class=\"req").Raw(selected?.Id == r.Id ? " active" : "").Raw("\" href=\"").Raw(Root).Raw(queue ? "/" : "/answered")
                 .Raw("?id=").Raw(r.Id.ToString(CultureInfo.InvariantCulture)).Raw("\"><span class=\"who\">").Text(NameOf(r.Profile)).Raw("</span>")
                 .Raw("<span class=\"when\">").Text(Ago(queue ? r.Received : r.AnsweredAt ?? r.Received)).Raw("</span>")
-                .Raw("<span class=\"what\">").Text((spread?.Title ?? r.SpreadTitle.Trim()) + " · " + r.PositionList.Length.ToString(CultureInfo.InvariantCulture) + " карт")
+                .Raw("<span class=\"what\">").Text((spread?.Title ?? r.SpreadTitle.Trim()) + " · " + Cards(r.PositionList.Length))
                 .Raw(r.Draft != null ? " · <em>черновик</em>" : "").Raw("</span><span class=\"q\">").Text(Short(r.Question.Trim(), 90)).Raw("</span></a></li>");
         }
         h.Raw("</ol>");
@@ -574,6 +574,14 @@ public static class ConsoleSite
     {
         int comma = profile.IndexOf(',');
         return (comma > 0 ? profile[..comma] : profile).Trim();
+    }
+
+    /// <summary>"1 карта", "3 карты", "10 карт".</summary>
+    public static string Cards(int n)
+    {
+        int tens = n % 100, ones = n % 10;
+        var word = tens is >= 11 and <= 14 ? "карт" : ones == 1 ? "карта" : ones is >= 2 and <= 4 ? "карты" : "карт";
+        return n.ToString(CultureInfo.InvariantCulture) + " " + word;
     }
 
     private static string Short(string s, int n) => s.Length <= n ? s : s[..(n - 1)].TrimEnd() + "…";
