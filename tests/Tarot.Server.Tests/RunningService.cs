@@ -43,13 +43,21 @@ public sealed class RunningService : IAsyncDisposable
     public static void SkipUnlessAvailable(Backend backend) =>
         Skip.If(backend == Backend.Postgres && PostgresConnection == null, "no PostgreSQL here: set " + PostgresVariable);
 
-    public static async Task<RunningService> StartAsync(Backend backend = Backend.Sqlite, Action<ServiceOptions>? adjust = null)
+    /// <summary>The PostgreSQL connection this service uses; empty on SQLite.</summary>
+    public string Connection { get; private set; } = "";
+
+    /// <summary>
+    /// Starts the service; with <paramref name="sharing"/>, a second process of the same installation: its own data
+    /// folder and ports, the other's PostgreSQL database.
+    /// </summary>
+    public static async Task<RunningService> StartAsync(Backend backend = Backend.Sqlite, Action<ServiceOptions>? adjust = null,
+        RunningService? sharing = null)
     {
         SkipUnlessAvailable(backend);
         var dir = Directory.CreateTempSubdirectory("tarot-service-").FullName;
-        string connection = "";
+        string connection = sharing?.Connection ?? "";
         string? schema = null;
-        if (backend == Backend.Postgres)
+        if (backend == Backend.Postgres && sharing == null)
         {
             schema = "t" + Guid.NewGuid().ToString("N")[..12];
             await using (var c = new NpgsqlConnection(PostgresConnection))
@@ -72,7 +80,7 @@ public sealed class RunningService : IAsyncDisposable
             adjust?.Invoke(o);
         });
         await app.StartAsync();
-        return new RunningService(app, dir, schema);
+        return new RunningService(app, dir, schema) { Connection = connection };
     }
 
     public async ValueTask DisposeAsync()
