@@ -12,6 +12,8 @@ namespace Tarot.RenderBench;
 /// </summary>
 public static class MenuBench
 {
+    private const int Requests = 1000;
+
     public static int Run(int frames)
     {
         // the cipher's values for a bench folder (the real ones come from the installation)
@@ -27,7 +29,7 @@ public static class MenuBench
         }
         var anchor = results[0];
         foreach (var r in results)
-            Console.WriteLine($"menu with {r.Records} history records: first frame {r.FirstFrame:F0} ms ({r.FirstFrame / anchor.FirstFrame:F2}x), " +
+            Console.WriteLine($"menu with {r.Records} history records{(r.Records > 1000 ? $" and {Requests} requests" : "")}: first frame {r.FirstFrame:F0} ms ({r.FirstFrame / anchor.FirstFrame:F2}x), " +
                               $"frame median {r.Median:F2} ms, p95 {r.P95:F2} ms ({r.Median / anchor.Median:F2}x), {r.Fps:F0} frames per second while scrolling");
         return 0;
     }
@@ -41,6 +43,16 @@ public static class MenuBench
             var spreads = new[] { "ft_three_cards", "ft_celtic_cross", "ft_horseshoe" };
             for (int i = 0; i < records; i++)
                 File.WriteAllText(Path.Combine(data, "history", $"HS_{i}.txt"), $"{spreads[i % 3]};1.{1 + i % 12}.2026.10.{i % 60}\n{i % 78},0,0\n{(i + 7) % 78},1,1\n{(i + 30) % 78},0,2\n");
+            // the large case has a thousand professional requests as well, half of them still waiting
+            Directory.CreateDirectory(Path.Combine(data, "white"));
+            for (int i = 0; records > 1000 && i < Requests; i++)
+            {
+                var name = $"MTFT_u1_{1000 + i}.txt";
+                var text = "##&&**Анна, 36 лет(1990/05/03), Женщина;2026;12;22;12;00\nВопрос: q\nВыбранный расклад: Три карты@ft_three_cards\n" +
+                           $"1.Прошлое<1,0,0<(a, Прямое):\nСтатус:{(i % 2 == 0 ? "W" : "N")}##&&**";
+                File.WriteAllText(Path.Combine(data, "white", name), text);
+                if (i % 2 == 0) File.WriteAllText(Path.Combine(data, name), text);
+            }
             using var host = DesktopHost.Create(new DesktopOptions { Width = 1280, Height = 720, VSync = false, Resizable = false, DataFolder = data });
             TarotApp.Setup(host, warmDecks: false);
             var sw = Stopwatch.StartNew();
