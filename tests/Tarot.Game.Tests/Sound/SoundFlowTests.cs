@@ -6,6 +6,7 @@ using Tarot.Game.App;
 using Tarot.Game.Menu;
 using Tarot.Game.Reading;
 using Tarot.Game.Sound;
+using Tarot.Game.Tests.Reading;
 using Tarot.Game.Tests.Reading3D;
 using Tarot.Game.Tests.TestSupport;
 using static Tarot.Game.App.MainController;
@@ -88,6 +89,50 @@ public class SoundFlowTests
             mark = audio.Requests.Count;
             d.Click(placed.Transform.Position);
             Assert.True(placed.isFlipped);
+            Assert.Equal([SoundNames.CardTurn], EffectsSince(audio, mark));
+        }
+    }
+
+    [Fact]
+    public void The_flat_reading_asks_for_a_slide_on_lifting_a_lay_or_a_slide_on_letting_go_and_a_turn_per_card()
+    {
+        using var app = TestApp.Start();
+        var audio = app.Sound!;
+        var d = new Reading2DDriver(app);
+        d.Menu.PPOK();
+        d.Menu.FTModeClicked(1);
+        app.Services.Text.Add("ft_snd", Spread);
+        app.God.ParseFT("ft_snd");
+        app.God.PlayFT();
+        Assert.True(app.Host.RunUntil(() => app.World.CurrentScreen == Screens.Reading2D, 3f));
+        app.Host.RunFrames(2);
+        Assert.Equal(SoundNames.MusicReading, audio.Music);
+        var boss = d.Boss;
+
+        int mark = audio.Requests.Count;
+        var from = Reading2DDriver.Centre(boss.deck!);
+        app.Host.Script.Press(from.X, from.Y);
+        app.Host.RunScript(1);
+        Assert.Equal([SoundNames.CardSlide], EffectsSince(audio, mark));
+        // let go over the bare cloth: it slides back to the deck
+        var cloth = Reading2DDriver.Centre(app.World.Find("tableCanvas/board")!) + new Vector2(560, 0);
+        app.Host.Script.MoveTo(cloth.X, cloth.Y, 6).Release();
+        app.Host.RunScript(1);
+        Assert.Equal([SoundNames.CardSlide, SoundNames.CardSlide], EffectsSince(audio, mark));
+        app.Host.RunSeconds(0.6f);
+        Assert.Equal(0, boss.takenCount);
+
+        // on a marker it is laid
+        mark = audio.Requests.Count;
+        d.Lay(0);
+        Assert.Equal([SoundNames.CardSlide, SoundNames.CardLay], EffectsSince(audio, mark));
+        d.Lay(1);
+
+        foreach (var card in boss.cardsArray.ToList())
+        {
+            mark = audio.Requests.Count;
+            d.Click(card.GameObject);
+            Assert.True(card.isFlipped);
             Assert.Equal([SoundNames.CardTurn], EffectsSince(audio, mark));
         }
     }

@@ -98,6 +98,7 @@ public class WishGameTests
         Assert.InRange(card.Transform.Position.Y, 0f, 0.4f);
         var effect = card.Find(WishLevelController.WinEffectTemplate);
         Assert.NotNull(effect);
+        Assert.Equal(Tarot.Game.Sound.SoundNames.WishWin, app.Sound!.Effects.Last());
         Assert.Equal(Vector3.Zero, effect.Transform.LocalPosition);
         Assert.Equal(WCNumController.WinText(boss.Thrown.Count), boss.winLabel!.Text);
         Assert.False(boss.winLabelObj.ActiveSelf);
@@ -106,6 +107,7 @@ public class WishGameTests
         var camera = Camera.Main!.Transform;
         float before = Vector3.Distance(camera.Position, card.Transform.Position);
         Assert.True(app.Host.RunUntil(() => boss.winLabelObj.ActiveSelf, 3));
+        Assert.Equal(Tarot.Game.Sound.SoundNames.Verdict, app.Sound.Effects.Last());
         Assert.True(Vector3.Distance(camera.Position, card.Transform.Position) < before - 0.3f);
         Assert.Equal(card.Transform.Position.X, camera.Position.X, 2);
 
