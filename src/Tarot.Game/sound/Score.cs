@@ -159,17 +159,30 @@ public static class Score
         // phases kept in [0, 2pi) so that single precision stays exact over the whole note
         float wc = Tau * f / Rate, wm = wc * ratio, w2 = wc * 2.01f;
         float pc = 0, pm = 0, p2 = 0;
-        for (int i = 0; i < frames; i++)
+        // the envelopes change slowly: worked out every block and drawn straight in between
+        const int block = 32;
+        for (int b = 0; b < frames; b += block)
         {
-            float t = i / (float)Rate;
-            float index = 1.6f * MathF.Exp(-t / 0.35f);
-            float tone = MathF.Sin(pc + MathF.Sin(pm) * index) + 0.25f * MathF.Sin(p2) * MathF.Exp(-t / 0.6f);
-            pc += wc; if (pc >= Tau) pc -= Tau;
-            pm += wm; if (pm >= Tau) pm -= Tau;
-            p2 += w2; if (p2 >= Tau) p2 -= Tau;
-            float env = Strike(t, 0.004f, seconds * 0.28f) * Swell(t, 0.001f, seconds, seconds * 0.3f);
-            s[i] = tone * env * gain * 0.22f;
+            float t0 = b / (float)Rate, t1 = (b + block) / (float)Rate;
+            float i0 = 1.6f * MathF.Exp(-t0 / 0.35f), i1 = 1.6f * MathF.Exp(-t1 / 0.35f);
+            float h0 = 0.25f * MathF.Exp(-t0 / 0.6f), h1 = 0.25f * MathF.Exp(-t1 / 0.6f);
+            float e0 = Envelope(t0), e1 = Envelope(t1);
+            int n = Math.Min(block, frames - b);
+            for (int k = 0; k < n; k++)
+            {
+                float along = k / (float)block;
+                float index = i0 + (i1 - i0) * along, second = h0 + (h1 - h0) * along;
+                float tone = MathF.Sin(pc + MathF.Sin(pm) * index) + second * MathF.Sin(p2);
+                pc += wc; if (pc >= Tau) pc -= Tau;
+                pm += wm; if (pm >= Tau) pm -= Tau;
+                p2 += w2; if (p2 >= Tau) p2 -= Tau;
+                // the strike's attack is shorter than a block: drawn exactly
+                float env = b == 0 ? Envelope((b + k) / (float)Rate) : e0 + (e1 - e0) * along;
+                s[b + k] = tone * env * gain * 0.22f;
+            }
         }
         return s;
+
+        float Envelope(float t) => Strike(t, 0.004f, seconds * 0.28f) * Swell(t, 0.001f, seconds, seconds * 0.3f);
     }
 }

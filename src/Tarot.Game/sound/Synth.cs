@@ -159,7 +159,7 @@ public static class Synth
     public static void Reverb(float[] stereo, float wet, float decay, bool loop, float damping = 0.35f)
     {
         int frames = stereo.Length / 2;
-        int prime = FramesOf(4.0), piece = FramesOf(6.0);
+        int prime = FramesOf(3.0), piece = FramesOf(6.0);
         int pieces = Math.Max(1, (frames + piece - 1) / piece);
         var dry = (float[])stereo.Clone();
         Parallel.For(0, 2 * pieces, job =>
