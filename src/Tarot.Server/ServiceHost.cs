@@ -40,7 +40,7 @@ public static class ServiceHost
             : SqlStore.OpenSqlite(Path.Combine(options.DataDir, "tarot.db"));
         var s = builder.Services;
         s.AddSingleton(options);
-        s.AddSingleton(store);
+        s.AddSingleton<IStore>(_ => store); // made by the host, so disposed with it
         s.AddSingleton(options.Time);
         s.AddSingleton(new Content());
         s.AddSingleton(new CardPictures(Path.Combine(options.DataDir, "cache", "cards")));

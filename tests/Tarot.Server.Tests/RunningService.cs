@@ -94,6 +94,10 @@ public sealed class RunningService : IAsyncDisposable
             await using var cmd = new NpgsqlCommand($"DROP SCHEMA {_schema} CASCADE", c);
             await cmd.ExecuteNonQueryAsync();
         }
-        try { Directory.Delete(DataDir, true); } catch (IOException) { }
+        for (int attempt = 0; attempt < 3 && Directory.Exists(DataDir); attempt++)
+        {
+            try { Directory.Delete(DataDir, true); }
+            catch (IOException) { await Task.Delay(100); }
+        }
     }
 }
