@@ -60,5 +60,8 @@ public static class TarotApp
         world.RegisterScreen(Screens.Pro, ProScreen.Build);
         world.RegisterScreen(Screens.Wish, WishScreen.Build);
         world.RegisterScreen(Screens.Journal, JournalScreen.Build);
+        world.RegisterScreen(Screens.SpreadEditor, SpreadEditorScreen.Build);
+        world.RegisterScreen(Screens.OwnDeck, OwnDeckScreen.Build);
+        Tarot.Game.Spreads.UserSpreads.Load(host.Services);
     }
 }

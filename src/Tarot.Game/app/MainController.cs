@@ -378,6 +378,8 @@ public static class Screens
     public const string Daycard = "daycard";
     public const string Wish = "wish";
     public const string Journal = "journal";
+    public const string SpreadEditor = "spread_editor";
+    public const string OwnDeck = "own_deck";
 }
 
 /// <summary>Reads spread definitions.</summary>

@@ -17,12 +17,14 @@ public sealed partial class MMUIController
     public GameObject? readingOptionsPanel;
     public Label? deckChoiceLabel, reversalsChoiceLabel;
     public GameObject? reversalsRow;
+    public GameObject? editSpreadButton;
 
     /// <summary>A spread entry offers the question and the choices; a history entry shows the deck it was laid with.</summary>
     private void ReadingChoicesFor(DealItem item, bool history)
     {
         if (god == null) return;
         questionRow?.SetActive(!history);
+        editSpreadButton?.SetActive(!history && Spreads.UserSpreads.IsUserSpread(item.info.infoName));
         readingOptionsPanel?.SetActive(false);
         if (history)
         {
@@ -74,6 +76,22 @@ public sealed partial class MMUIController
         if (god == null) return;
         god.nextReading.Reversals = god.nextReading.Reversals == false ? null : false;
         ShowReadingChoices();
+    }
+
+    /// <summary>Opens the editor on the chosen user spread.</summary>
+    public void EditSpreadClicked()
+    {
+        var name = selectedDeal?.GetComponent<DealItem>()?.info.infoName ?? "";
+        var spread = Spreads.UserSpreads.Listed.FirstOrDefault(s => s.ResourceName == name);
+        if (spread != null) god?.GoSpreadEditor(spread);
+    }
+
+    /// <summary>"Своя колода": the cards of this spread drawn from the user's own deck.</summary>
+    public void OwnDeckClicked()
+    {
+        if (god == null || !isDealMode || selectedDeal == null) return;
+        PrepareReadingChoices();
+        god.GoOwnDeck();
     }
 
     private string OwnDeck() => god == null ? "" : SpreadDeck(god.ftname);

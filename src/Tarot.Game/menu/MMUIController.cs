@@ -327,6 +327,11 @@ public sealed partial class MMUIController : Component, IMainMenu
     public void ItemSelected(GameObject obj)
     {
         if (god == null) return;
+        if (obj.GetComponent<DealItem>()?.info.infoName == Tarot.Game.Spreads.UserSpreads.NewEntry)
+        {
+            god.GoSpreadEditor(null);
+            return;
+        }
         if (aboutVisible)
         {
             aboutVisible = false;
@@ -683,7 +688,8 @@ public sealed partial class MMUIController : Component, IMainMenu
 
     private void MoveSelection(int step)
     {
-        var entries = ShownEntries();
+        // the arrows go through the spreads and the records; the new-spread entry opens the editor only when clicked
+        var entries = ShownEntries().Where(e => e.info.infoName != Tarot.Game.Spreads.UserSpreads.NewEntry).ToList();
         if (entries.Count == 0) return;
         int at = selectedDeal == null ? -1 : entries.FindIndex(e => e.GameObject == selectedDeal);
         int next = at < 0 ? (step > 0 ? 0 : entries.Count - 1) : Math.Clamp(at + step, 0, entries.Count - 1);

@@ -50,7 +50,8 @@ public static class MainMenuScreen
         StorageNotice.Build(Canvas(world, "NoticeCanvas", sortOrder: 20));
 
         var ui = new GameObject("MMUIController", world) { Tag = "uicontroller" };
-        c.ftlist = TextAsset.Load(SpreadCatalogue.ResourceName);
+        var packaged = world.Services.Text.Load(SpreadCatalogue.ResourceName);
+        c.ftlist = packaged == null ? null : new TextAsset(SpreadCatalogue.ResourceName, Tarot.Game.Spreads.UserSpreads.Catalogue(packaged));
         ui.AddComponent(c);
     }
 
@@ -303,8 +304,16 @@ public static class MainMenuScreen
         toggle.GetComponent<RectTransform>()!.Pivot = Right;
         toggle.GetComponent<RectTransform>()!.AnchoredPosition = Vector2.Zero;
         c.reversalsChoiceLabel = toggle.GameObject.Transform.Find("Text")?.GameObject.GetComponent<Label>();
-        Button(panel, "done", Bottom, new Vector2(0, 10), new Vector2(140, 34), null, "Готово", c.ToggleReadingOptions, 15, gold: true);
+        Button(panel, "ownDeck", BottomLeft, new Vector2(18, 10), new Vector2(170, 34), null, "Своя колода…", c.OwnDeckClicked, 15);
+        var done = Button(panel, "done", BottomRight, new Vector2(-18, 10), new Vector2(140, 34), null, "Готово", c.ToggleReadingOptions, 15, gold: true);
+        done.GetComponent<RectTransform>()!.Pivot = BottomRight;
         panel.SetActive(false);
+
+        // a spread of the user's own can be changed
+        var edit = Button(details, "editSpread", TopRight, new Vector2(-30, -24), new Vector2(150, 40), null, "Изменить", c.EditSpreadClicked, 15);
+        edit.GetComponent<RectTransform>()!.Pivot = TopRight;
+        c.editSpreadButton = edit.GameObject;
+        edit.GameObject.SetActive(false);
     }
 
     private static void BuildBottomBar(GameObject canvas, MMUIController c)

@@ -39,8 +39,10 @@ public class MainMenuTests
         app.Host.RunScript(2);
     }
 
+    /// <summary>The entries of a list but the one that makes a new spread (it heads the spread list).</summary>
     private static List<DealItem> Entries(GameObject content) =>
-        content.Transform.Children.Select(t => t.GameObject.GetComponent<DealItem>()).OfType<DealItem>().ToList();
+        content.Transform.Children.Select(t => t.GameObject.GetComponent<DealItem>()).OfType<DealItem>()
+            .Where(d => d.info.infoName != Tarot.Game.Spreads.UserSpreads.NewEntry).ToList();
 
     [Fact]
     public void A_first_launch_shows_the_privacy_notice_and_a_later_one_does_not()
@@ -68,15 +70,19 @@ public class MainMenuTests
     {
         using var app = Menu();
         var ui = Ui(app);
-        Assert.Equal(670f, ui.scrollDealsContentRect.Height, 3);
+        // "Мои расклады" with its new-spread entry comes first: 3 categories and 11 entries
+        Assert.Equal(30 * 3 + 60 * 11 + 10, ui.scrollDealsContentRect.Height, 3);
         var children = ui.dealsScrollContent.Transform.Children.Select(t => t.GameObject).ToList();
         Vector2 Pos(GameObject g) => g.GetComponent<RectTransform>()!.AnchoredPosition;
         Assert.NotNull(children[0].GetComponent<CategoryItem>());
-        Assert.Equal(new Vector2(-6.89f, 310), Pos(children[0]));
-        Assert.Equal(new Vector2(-6.89f, 265), Pos(children[1]));
-        Assert.Equal(new Vector2(-6.89f, 205), Pos(children[2]));
-        var first = children[1].GetComponent<DealItem>()!;
-        Assert.Equal(("А", "Описание А.", "ft_a", 1, DealItem.ItemType.DEAL), (first.info.name, first.info.description, first.info.infoName, first.info.index, first.info.type));
+        Assert.Equal(new Vector2(-6.89f, 355), Pos(children[0]));
+        Assert.Equal(Tarot.Game.Spreads.UserSpreads.NewEntry, children[1].GetComponent<DealItem>()!.info.infoName);
+        Assert.NotNull(children[2].GetComponent<CategoryItem>());
+        Assert.Equal(new Vector2(-6.89f, 265), Pos(children[2]));
+        Assert.Equal(new Vector2(-6.89f, 220), Pos(children[3]));
+        Assert.Equal(new Vector2(-6.89f, 160), Pos(children[4]));
+        var first = children[3].GetComponent<DealItem>()!;
+        Assert.Equal(("А", "Описание А.", "ft_a", 3, DealItem.ItemType.DEAL), (first.info.name, first.info.description, first.info.infoName, first.info.index, first.info.type));
         Assert.Equal("А", first.label!.Text);
         Assert.Equal(10, Entries(ui.dealsScrollContent).Count);
     }
@@ -466,7 +472,7 @@ public class MainMenuTests
         var ui = Ui(app);
         Click(app, ui.PPView.Find("panel/ok")!);
         var headers = ui.dealsScrollContent.Transform.Children.Select(t => t.GameObject.GetComponent<CategoryItem>()).OfType<CategoryItem>().ToList();
-        Assert.Equal(2, headers.Count);
+        Assert.Equal(3, headers.Count); // "Мои расклады" first
         float anchorY = app.World.FindWithTag("catanchor")!.Transform.Position.Y;
         ui.dealsScroll.ScrollBy(60);
         app.Host.RunFrames(2);
