@@ -25,6 +25,11 @@ internal sealed class Figures(string app, string bare, int runs)
     public string CachedDataFolder()
     {
         string dir = Path.Combine(Path.GetTempPath(), $"tarot-appbench-v{DeckPainter.StyleVersion}-f{DeckCache.StoredForm}");
+        // the folders of earlier painter versions are of no more use
+        foreach (var old in Directory.GetDirectories(Path.GetTempPath(), "tarot-appbench-v*"))
+            if (old != dir)
+                try { Directory.Delete(old, true); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         var cache = new DeckCache(Path.Combine(dir, "cache", "decks"), new DeckPainter(FontsFolder));
         var sw = Stopwatch.StartNew();
         foreach (var prefix in Decks.Prefixes) cache.EnsureDeck(prefix);
@@ -176,16 +181,23 @@ internal sealed class Figures(string app, string bare, int runs)
             sizes.Add(bytes / 1048576.0);
         }
         var loads = new List<double>();
+        var cpu = new List<double>();
+        var me = Process.GetCurrentProcess();
         for (int pass = 0; pass < 2; pass++)
         {
             loads.Clear();
+            cpu.Clear();
             foreach (var prefix in Decks.Prefixes)
             {
                 var cache = new DeckCache(folder, new DeckPainter(FontsFolder));
                 GC.Collect();
+                me.Refresh();
+                var cpu0 = me.TotalProcessorTime;
                 var sw = Stopwatch.StartNew();
                 var pics = cache.LoadDeck(prefix);
                 loads.Add(sw.Elapsed.TotalMilliseconds);
+                me.Refresh();
+                cpu.Add((me.TotalProcessorTime - cpu0).TotalMilliseconds);
                 if (cache.PaintedCount > 0) Console.WriteLine($"  ({prefix}: {cache.PaintedCount} pictures had to be painted)");
                 GC.KeepAlive(pics);
             }
@@ -195,6 +207,9 @@ internal sealed class Figures(string app, string bare, int runs)
             $"<= 200 MB ({sizes.Min():F1}-{sizes.Max():F1} MB a deck)");
         Row("load of a deck from the cache (79 pictures, all cores), median", Median(loads), "ms", double.NaN, "< 60 ms");
         Row("  slowest deck", loads.Max(), "ms", double.NaN, "");
+        // the work itself, which a busy machine does not change: on idle cores the load takes about this over their number
+        Row("  processor time of a deck load, all threads, median", Median(cpu), "ms", double.NaN,
+            $"about {Median(cpu) / Environment.ProcessorCount:F0} ms on {Environment.ProcessorCount} idle cores");
     }
 
     private static Dictionary<string, double> Child(string what, string data)
