@@ -69,7 +69,8 @@ while (boss.phase == 2)
     }
     host.Frame();
     (boss.Thrown.Count <= 40 ? early : late).Add(host.Stats);
-    if (boss.throwState == WishLevelController.ThrowState.SLEEP && boss.throwObj != null && landed == null)
+    // the wished card is the last one thrown: it has landed once it has come down and stopped falling
+    if (boss.Thrown.Count == 78 && boss.throwObj != null && landed == null)
     {
         var rb = boss.throwObj.GetComponent<Rigidbody>()!;
         if (boss.throwObj.Transform.Position.Y < throwY - 0.05f && rb.Velocity.Y > -0.3f) landed = wall.Elapsed.TotalSeconds;

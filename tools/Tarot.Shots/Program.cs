@@ -421,7 +421,7 @@ sealed class GalleryDirector(string scenario) : Component
 
 /// <summary>
 /// The wish game played to a state and saved as soon as it is there: "wish" the three decks under the light,
-/// "wish_picker" the ring turning, "wish_pick" the taken card shown, "wish_throw" a card in flight over the first
+/// "wish_burn" the two decks not chosen half burnt away, "wish_picker" the ring turning, "wish_pick" the taken card shown, "wish_throw" a card in flight over the first
 /// cards, "wish_up" the wished card just come up (marked), "wish_verdict" the verdict over it.
 /// </summary>
 sealed class WishDirector(string scenario, DesktopHost host, string? shot) : Component
@@ -469,6 +469,9 @@ sealed class WishDirector(string scenario, DesktopHost host, string? shot) : Com
                 boss.PressDeck(1, boss.decks[1].Transform.Position);
                 Next();
                 break;
+            case 2 when scenario == "wish_burn":
+                if (boss.decks[0] is { IsDestroyed: false } d0 && d0.Find("MODEL/back")?.GetComponent<Tarot.Game.Wish.BurntEdge>() is { Shown: < 0.55f }) Save();
+                return;
             case 2 when picker is { pickerReady: true }:
                 if (scenario == "wish_picker")
                 {
