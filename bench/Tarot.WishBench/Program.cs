@@ -57,8 +57,8 @@ if (!RunUntil(() => boss.phase == 2, 40)) return Fail("draw phase");
 // the throws
 var early = new Bucket();
 var late = new Bucket();
-double? landed = null, judged = null;
-float throwY = boss.throwPos.Y;
+double? landed = null, judged = null, thrownAt = null;
+bool fell = false;
 while (boss.phase == 2)
 {
     if (wall.Elapsed.TotalSeconds > 600) return Fail("throws");
@@ -69,11 +69,14 @@ while (boss.phase == 2)
     }
     host.Frame();
     (boss.Thrown.Count <= 40 ? early : late).Add(host.Stats);
-    // the wished card is the last one thrown: it has landed once it has come down and stopped falling
+    // the wished card is the last one thrown: it has landed when it has stopped falling (or, landing on a heap
+    // as high as the throw, when it was thrown)
     if (boss.Thrown.Count == 78 && boss.throwObj != null && landed == null)
     {
-        var rb = boss.throwObj.GetComponent<Rigidbody>()!;
-        if (boss.throwObj.Transform.Position.Y < throwY - 0.05f && rb.Velocity.Y > -0.3f) landed = wall.Elapsed.TotalSeconds;
+        thrownAt ??= wall.Elapsed.TotalSeconds;
+        float vy = boss.throwObj.GetComponent<Rigidbody>()!.Velocity.Y;
+        if (vy < -0.5f) fell = true;
+        else if (fell && vy > -0.15f) landed = wall.Elapsed.TotalSeconds;
     }
 }
 judged = wall.Elapsed.TotalSeconds;
@@ -95,13 +98,27 @@ for (int i = 0; i < 300; i++)
 }
 int asleep = host.World.FindAll<Rigidbody>().Count(r => r.GameObject.Name == WishLevelController.ThrowTemplate && (r.IsSleeping || r.IsKinematic));
 
+// the anchor: the same screen with no card drawn (table, light, effects, interface), measured in the same run, since
+// the software renderer's times follow the machine's load
+foreach (var r in host.World.FindAll<Tarot.Engine.Rendering.CardRenderer>()) r.Visible = false;
+var anchor = new Bucket();
+for (int i = 0; i < 300; i++)
+{
+    host.Frame();
+    anchor.Add(host.Stats);
+}
+
 Console.WriteLine($"wish game, whole deck thrown: window {host.WindowWidth}x{host.WindowHeight}, multisampling {(DesktopHost.Multisampled ? "on" : "off")}, {boss.Thrown.Count} throws");
 Print("throws 1-40", early);
 Print("throws 41-78", late);
 Print("resting heap", rest);
+Print("no cards drawn", anchor);
+double a = Math.Max(1e-3, FrameStats.Percentile(anchor.Frame, 0.5));
+Console.WriteLine($"frame median as a ratio to the anchor: throws 1-40 {FrameStats.Percentile(early.Frame, 0.5) / a:F2}, " +
+    $"41-78 {FrameStats.Percentile(late.Frame, 0.5) / a:F2}, resting heap {FrameStats.Percentile(rest.Frame, 0.5) / a:F2}");
 Console.WriteLine($"cards at rest on the heap: {asleep} of {boss.Thrown.Count}");
 Console.WriteLine(landed == null
-    ? $"landing to verdict: the landing was not seen (judged by {reason})"
+    ? $"throw to verdict: {judged - thrownAt:F2} s (the card did not fall; judged by {reason})"
     : $"landing to verdict: {judged - landed:F2} s (judged by {reason})");
 try { Directory.Delete(data, true); } catch (IOException) { }
 return 0;

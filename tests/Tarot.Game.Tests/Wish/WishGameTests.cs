@@ -233,34 +233,39 @@ public class WishGameTests
     /// <summary>
     /// Throws as fast as a touch can until the wished card is judged. With <paramref name="last"/> the wished card is
     /// kept for the deck's last card, so the whole deck is thrown. Returns the seconds from the wished card's landing
-    /// (it stops falling) to the verdict.
+    /// (it has fallen and stopped falling; a card landing on a heap as high as its throw, from its throw) to the verdict.
     /// </summary>
     private static float ThrowToVerdict(TestApp app, bool last, Action<GameObject>? afterRecognised = null)
     {
         var boss = Boss(app);
-        float landedAt = -1, t = 0, throwY = boss.throwPos.Y;
-        bool recognised = false;
+        float t = 0, thrownAt = 0, landedAt = -1;
+        bool fell = false, recognised = false;
         for (int frame = 0; frame < 60 * 60 && boss.phase == 2; frame++)
         {
             if (boss.throwState == WishLevelController.ThrowState.WAIT)
             {
                 if (last && boss.curThrowNum == boss.pickedIndex && boss.avCards.Count > 0) boss.pickedIndex = boss.avCards[0];
                 Click(app, new Vector2(640, 360));
+                // each throw starts the watch again: the last one is the wished card's
+                thrownAt = t;
+                fell = false;
+                landedAt = -1;
             }
             else app.Host.RunFrames(1);
             t += 1f / 60f;
-            if (boss.throwState != WishLevelController.ThrowState.SLEEP && boss.phase == 2) continue;
-            var card = boss.throwObj!;
-            if (!recognised)
+            var card = boss.throwObj;
+            if (card == null) continue;
+            float vy = card.GetComponent<Rigidbody>()!.Velocity.Y;
+            if (vy < -0.5f) fell = true;
+            else if (fell && landedAt < 0 && vy > -0.15f) landedAt = t;
+            if (!recognised && boss.throwState == WishLevelController.ThrowState.SLEEP)
             {
                 recognised = true;
                 afterRecognised?.Invoke(card);
             }
-            var rb = card.GetComponent<Rigidbody>()!;
-            if (landedAt < 0 && card.Transform.Position.Y < throwY - 0.05f && rb.Velocity.Y > -0.3f) landedAt = t;
         }
         Assert.Equal(3, boss.phase);
-        return landedAt < 0 ? 0 : t - landedAt;
+        return t - (landedAt >= 0 ? landedAt : thrownAt);
     }
 
     [Theory]
