@@ -11,7 +11,9 @@ using Tarot.Game.Menu;
 // and turned a little), gallery_small and gallery_big (a card at the smallest and largest text size).
 // reading2d (a Celtic cross being laid on the flat table), reading2d_close (the same, asked whether to close it), reading2d_text (a card of it read from the history),
 // reading2d_small and reading2d_big (the same at the smallest and largest text size).
-// reading3d (a Celtic cross from the history on the table), reading3d_focus (its first card in focus).
+// reading3d (a Celtic cross from the history on the table), reading3d_focus (its first card in focus);
+// reading3d_start (a new Celtic cross with its markers on the table), reading3d_mid (five cards down, the sixth held
+// over its lit marker), reading3d_done (every card laid and turned).
 // journal (a reading chosen), journal_search, journal_stats, journal_export (also saves the reading as a PNG).
 var scenario = args.Length > 0 && !args[0].StartsWith("--") ? args[0] : "menu";
 var rest = args.SkipWhile(a => !a.StartsWith("--")).ToArray();
@@ -46,6 +48,13 @@ return DesktopHost.Run(rest, host =>
         var director2d = new GameObject("director", host.World);
         host.World.MarkSurvivor(director2d);
         director2d.AddComponent(new Reading2DDirector(scenario));
+        return;
+    }
+    if (scenario is "reading3d_start" or "reading3d_mid" or "reading3d_done")
+    {
+        var play3d = new GameObject("director", host.World);
+        host.World.MarkSurvivor(play3d);
+        play3d.AddComponent(new Reading3DPlayDirector(scenario));
         return;
     }
     if (scenario.StartsWith("reading3d", StringComparison.Ordinal))
@@ -522,5 +531,89 @@ sealed class WishDirector(string scenario, DesktopHost host, string? shot) : Com
     {
         _step++;
         _stateT = 0;
+    }
+}
+
+/// <summary>
+/// A 3D Celtic cross laid as a user would, for review: "reading3d_start" waits at the start with the markers on the
+/// table, "reading3d_mid" has five cards down and the sixth held over its lit marker, "reading3d_done" has every
+/// card laid and turned. The steps the touches would take are called on the reading itself.
+/// </summary>
+sealed class Reading3DPlayDirector(string scenario) : Component
+{
+    private float _t;
+    private int _step;
+    private int _laid;
+
+    protected override void Update()
+    {
+        _t += World.Time.DeltaTime;
+        var god = Tarot.Game.App.MainController.instance;
+        if (god == null) return;
+        if (_step == 0)
+        {
+            var menu = World.FindWithTag("uicontroller")?.GetComponent<MMUIController>();
+            if (menu == null || _t < 0.5f) return;
+            _step = 1;
+            menu.PPOK();
+            god.ParseFT("ft_celtic_cross");
+            god.curGameMode = Tarot.Game.App.MainController.GameMode.FT;
+            god.is2D = false;
+            World.OpenScreen(Tarot.Game.App.Screens.Loading);
+            return;
+        }
+        var boss = World.FindWithTag(Tarot.Game.Reading.FTController.ObjectTag)?.GetComponent<Tarot.Game.Reading.FTController>();
+        if (boss == null || scenario == "reading3d_start") return;
+        var places = World.FindAllWithTag(Tarot.Game.Reading.PlaceController.ObjectTag)
+            .Select(g => g.GetComponent<Tarot.Game.Reading.PlaceController>()!).OrderBy(p => p.placeIndex).ToList();
+        switch (_step)
+        {
+            case 1 when boss.phase == 0:
+                // the first touch
+                boss.ShuffleP1();
+                boss.changePhaseDelay = 1.6f;
+                World.FindWithTag("uicontroller")?.GetComponent<Tarot.Game.Reading.FTUIController>()?.ShowCanShuffleLabel(false);
+                _step = 2;
+                break;
+            case 2 when boss.phase == 2:
+                boss.stopShuffling = true; // the second touch
+                _step = 3;
+                _t = 0;
+                break;
+            case 3 when scenario == "reading3d_done" && _laid == places.Count:
+                _step = 4; // the last card down ends the laying out once the others have settled
+                break;
+            case 3 when boss.phase == 3 && boss.lzActive && boss.blockTouch <= 0 && _t > 0.4f:
+                int stopAt = scenario == "reading3d_mid" ? 5 : places.Count;
+                if (_laid < stopAt)
+                {
+                    var card = boss.Card(boss.topCardIndex);
+                    card.inDeckPos = card.Transform.Position;
+                    card.CardDown(places[_laid]);
+                    foreach (var p in places) p.hide();
+                    _laid++;
+                    _t = 0;
+                    break;
+                }
+                if (scenario == "reading3d_mid")
+                {
+                    // the next card lifted and held over the marker it would land on
+                    var target = places[_laid].Transform.Position;
+                    boss.TopCardUp(target + new System.Numerics.Vector3(0, 0.3f, 0.45f));
+                    places[_laid].Select(true);
+                    _step = 9;
+                }
+                else _step = 4;
+                break;
+            case 4 when boss.phase == 4 && _t > 2.5f:
+                foreach (var card in boss.PlacedCards)
+                {
+                    card.GiveMeYourText();
+                    card.flip();
+                }
+                World.FindWithTag("uicontroller")?.GetComponent<Tarot.Game.Reading.FTUIController>()?.SetTutorialLabel(Tarot.Game.Reading.FTController.ReadText);
+                _step = 9;
+                break;
+        }
     }
 }

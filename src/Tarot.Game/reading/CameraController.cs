@@ -101,7 +101,50 @@ public sealed class CameraController : Component
         if (cam != null) cam.FieldOfView = Math.Clamp(cam.FieldOfView - wheel * ZoomStep, MinFieldOfView, MaxFieldOfView);
     }
 
-    public void MoveToFlipPhase() => MoveCamera(flipPhasePos, 2.5f);
+    public void MoveToFlipPhase()
+    {
+        MoveCamera(flipPhasePos, 2.5f);
+        FitLensToSpread();
+    }
+
+    /// <summary>The narrowest lens angle the turning view closes in to.</summary>
+    public const float MinFitFieldOfView = 30f;
+
+    /// <summary>
+    /// For turning and reading, the lens takes the angle at which every marker is in view from the turning
+    /// position with a margin (and room for the hint at the bottom), between <see cref="MinFitFieldOfView"/> and
+    /// <see cref="MaxFieldOfView"/>: a small spread is seen larger, a wide one whole.
+    /// </summary>
+    private void FitLensToSpread()
+    {
+        var cam = GetComponent<Camera>();
+        if (cam == null || boss == null) return;
+        var input = World.Services.Input;
+        float aspect = Math.Max(1f, cam.Rect.Width * input.ScreenWidth) / Math.Max(1f, cam.Rect.Height * input.ScreenHeight);
+        var target = lookpoint?.Transform.Position ?? lpBasePos;
+        var forward = Vector3.Normalize(target - flipPhasePos);
+        var right = Vector3.Normalize(Vector3.Cross(forward, Vector3.UnitY));
+        var up = Vector3.Cross(right, forward);
+        float need = 0;
+        var half = boss.CardSize / 2;
+        foreach (var go in World.FindAllWithTag(PlaceController.ObjectTag))
+        {
+            var c = go.Transform.Position;
+            foreach (var corner in new[] { new Vector3(-half.X, 0, -half.Y), new Vector3(half.X, 0, -half.Y), new Vector3(-half.X, 0, half.Y), new Vector3(half.X, 0, half.Y) })
+            {
+                var v = c + corner - flipPhasePos;
+                float z = Vector3.Dot(v, forward);
+                if (z <= 0.01f) return;
+                float y = Vector3.Dot(v, up) / z, x = MathF.Abs(Vector3.Dot(v, right)) / z / aspect;
+                // the share of the half view a corner may use: less at the bottom, where the hint lies over the table
+                need = MathF.Max(need, MathF.Max(y < 0 ? -y / 0.78f : y / 0.9f, x / 0.94f));
+            }
+        }
+        if (need <= 0) return;
+        float fov = 2f * MathF.Atan(need) * 180f / MathF.PI;
+        fov = Math.Clamp(fov, MinFitFieldOfView, MaxFieldOfView);
+        Tween.Value(GameObject, cam.FieldOfView, fov, v => cam.FieldOfView = v, 2.5f).SetEase(Ease.InOutSine);
+    }
 
     public void LightsOn(float value)
     {

@@ -54,6 +54,7 @@ public class AllSpreadsTests
         var d = Reading3DDriver.Open(app, spread);
         var boss = d.Boss;
         d.ToLayingOut();
+        AllInView(d, spread, Enumerable.Range(0, boss.places.Count).Select(d.MarkerPoint));
         var landed = new List<int>();
         for (int k = 0; k < boss.places.Count; k++)
         {
@@ -69,7 +70,22 @@ public class AllSpreadsTests
         }
         Assert.True(app.Host.RunUntil(() => boss.phase == 4, 3), $"{spread}: phase {boss.phase}");
         d.TurnAll();
+        // the turning view closes in on the spread, and every card stays in the window, above the hint
+        app.Host.RunSeconds(2.6f);
+        AllInView(d, spread, boss.PlacedCards.Select(c => c.Transform.Position));
         return landed;
+    }
+
+    /// <summary>Every card-sized place around the points is shown whole in the window, above the hint.</summary>
+    private static void AllInView(Reading3DDriver d, string spread, IEnumerable<Vector3> points)
+    {
+        var half = d.Boss.CardSize / 2;
+        foreach (var c in points)
+        foreach (var (x, z) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
+        {
+            var p = d.ScreenOf(c + new Vector3(x * half.X, 0, z * half.Y));
+            Assert.True(p.X > 0 && p.X < 1280 && p.Y > 64 && p.Y < 720, $"{spread}: a corner of the place at {c} is shown at {p}");
+        }
     }
 
     private static List<int> Lay2D(TestApp app, string spread)
