@@ -15,6 +15,8 @@ using Tarot.Game.Menu;
 // reading3d_start (a new Celtic cross with its markers on the table), reading3d_mid (five cards down, the sixth held
 // over its lit marker), reading3d_done (every card laid and turned).
 // journal (a reading chosen), journal_search, journal_stats, journal_export (also saves the reading as a PNG).
+// editor (a spread of the user's own in the editor), my_spread3d (it on the 3D table), own_deck (cards of a
+// physical deck being entered for a Celtic cross).
 var scenario = args.Length > 0 && !args[0].StartsWith("--") ? args[0] : "menu";
 var rest = args.SkipWhile(a => !a.StartsWith("--")).ToArray();
 
@@ -126,6 +128,20 @@ sealed class Director(string scenario) : Component
                 journal.Export("png");
             }
         }
+        if (scenario == "editor" && _step == 2 && _t > 1.6f && World.FindWithTag("uicontroller")?.GetComponent<Tarot.Game.Spreads.SpreadEditorController>() is { } editor)
+        {
+            _step = 3;
+            editor.Select(1);
+        }
+        if (scenario == "own_deck" && _step == 4 && _t > 1.6f && World.FindWithTag("uicontroller")?.GetComponent<Tarot.Game.Spreads.OwnDeckController>() is { } own)
+        {
+            _step = 5;
+            own.ChooseCard(16);
+            own.ToggleOrientation();
+            own.ChooseCard(18);
+            own.ToggleOrientation();
+            own.filterField!.Text = "ко";
+        }
         var ui = World.FindWithTag("uicontroller")?.GetComponent<MMUIController>();
         if (ui == null) return;
         if (_step == 0 && _t > 0.5f)
@@ -162,6 +178,43 @@ sealed class Director(string scenario) : Component
                     WriteProRequests(World.Services.Data.Root);
                     Tarot.Game.App.MainController.instance!.GoPro();
                     break;
+                case "editor":
+                case "my_spread3d":
+                {
+                    var spread = new Tarot.Game.Spreads.UserSpread
+                    {
+                        Title = "Новолуние", Description = "Что посеять, что отпустить и что взойдёт", Deck = "crd_nc13",
+                        Positions =
+                        {
+                            new() { Pos = new(350, 420), Name = "Что отпустить", Theme = "m_letgo" },
+                            new() { Pos = new(700, 300), Name = "Что посеять", Theme = "m_advice" },
+                            new() { Pos = new(1050, 420), Name = "Что поможет", Theme = "m_self" },
+                            new() { Pos = new(700, 720), Name = "Что взойдёт", Theme = "m_outcome" },
+                        },
+                    };
+                    Tarot.Game.Spreads.UserSpreads.Save(World.Services, spread);
+                    var boss = Tarot.Game.App.MainController.instance!;
+                    if (scenario == "editor")
+                    {
+                        boss.GoSpreadEditor(spread);
+                        _step = 2;
+                        break;
+                    }
+                    boss.ParseFT(spread.ResourceName);
+                    boss.is2D = false;
+                    boss.curGameMode = Tarot.Game.App.MainController.GameMode.FT;
+                    World.OpenScreen(Tarot.Game.App.Screens.Loading);
+                    _step = 2;
+                    break;
+                }
+                case "own_deck":
+                {
+                    var entry = ui.ShownEntries().First(e => e.info.infoName == "ft_celtic_cross");
+                    entry.ItemClicked();
+                    ui.OwnDeckClicked();
+                    _step = 4;
+                    break;
+                }
                 case "journal":
                 case "journal_search":
                 case "journal_stats":

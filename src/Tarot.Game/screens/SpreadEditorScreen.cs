@@ -57,7 +57,7 @@ public static class SpreadEditorScreen
 
         // the spread's settings
         var panel = canvas.CreateChild("settings");
-        panel.AddComponent<RectTransform>().Set(TopLeft, BottomLeft, TopLeft, new Vector2(PanelX, -112), new Vector2(PanelW, -(112 + 24)));
+        panel.AddComponent<RectTransform>().Set(BottomLeft, TopLeft, TopLeft, new Vector2(PanelX, -112), new Vector2(PanelW, -(112 + 24)));
         Panel(panel, 16, UIColor.Rgb(0x26, 0x1d, 0x2e, 0.94f), UIColor.Rgb(0x15, 0x10, 0x1a, 0.96f), 1.2f);
         float y = -14;
         Caption(panel, "НАЗВАНИЕ", ref y);

@@ -49,6 +49,9 @@ public sealed class OwnDeckController : Component
         Matches = Enumerable.Range(0, Math.Min(Names.Length, 78))
             .Where(k => Names[k].Length > 0 && !used.Contains(k))
             .Where(k => words.All(w => Names[k].ToLowerInvariant().Replace('ё', 'е').Contains(w, StringComparison.Ordinal)))
+            // names with a word that begins with what was typed come first ("ко" — Король before Тройка кубков)
+            .OrderBy(k => words.Length > 0 && Names[k].ToLowerInvariant().Replace('ё', 'е').Split(' ').Any(n => n.StartsWith(words[0], StringComparison.Ordinal)) ? 0 : 1)
+            .ThenBy(k => k)
             .ToList();
         for (int i = 0; i < choices.Count; i++)
         {

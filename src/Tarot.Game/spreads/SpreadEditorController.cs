@@ -14,8 +14,13 @@ namespace Tarot.Game.Spreads;
 /// </summary>
 public sealed class SpreadEditorController : Component
 {
-    /// <summary>The board's size on the canvas; a layout's coordinates are in 1/1400 of the table's width (and depth).</summary>
-    public static readonly Vector2 Board = new(760, 760 * 440f / 616f);
+    /// <summary>
+    /// The board shows the part of the table where a card can lie: x from 0 to 1400, y from <see cref="Top"/> to
+    /// <see cref="Depth"/> below it (a layout's coordinates are in 1/1400 of the table's width, and its depth is
+    /// 2.86/4 of its width), at the table's own proportions.
+    /// </summary>
+    public const float Top = SpreadRules.MinY - SpreadRules.CardHeight / 2, Depth = SpreadRules.MaxY - SpreadRules.MinY + SpreadRules.CardHeight;
+    public static readonly Vector2 Board = new(760, 760 * Depth * (2.86f / 4f) / 1400f);
 
     public RectTransform? board;
     public InputField? titleField, descriptionField, placeNameField;
@@ -53,12 +58,12 @@ public sealed class SpreadEditorController : Component
 
     /// <summary>A layout point as a point of the board (origin at its centre, y up).</summary>
     public static Vector2 ToBoard(Vector2 layout) =>
-        new(layout.X * Board.X / 1400f - Board.X / 2, Board.Y / 2 - (layout.Y * Board.Y / 1400f - 20 * Board.Y / 440f));
+        new(layout.X * Board.X / 1400f - Board.X / 2, Board.Y / 2 - (layout.Y - Top) * Board.Y / Depth);
 
     public static Vector2 ToLayout(Vector2 b) =>
-        new((b.X + Board.X / 2) * 1400f / Board.X, (Board.Y / 2 - b.Y + 20 * Board.Y / 440f) * 1400f / Board.Y);
+        new((b.X + Board.X / 2) * 1400f / Board.X, Top + (Board.Y / 2 - b.Y) * Depth / Board.Y);
 
-    public static Vector2 MarkerSize => new(SpreadRules.CardWidth * Board.X / 1400f, SpreadRules.CardHeight * Board.Y / 1400f);
+    public static Vector2 MarkerSize => new(SpreadRules.CardWidth * Board.X / 1400f, SpreadRules.CardHeight * Board.Y / Depth);
 
     /// <summary>Keeps a place's centre where its card lies fully on the table.</summary>
     public static Vector2 Clamp(Vector2 layout) =>
