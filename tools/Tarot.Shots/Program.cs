@@ -6,7 +6,8 @@ using Tarot.Game.Menu;
 
 // Puts the real application into a given state and lets the desktop host save a screenshot of it, for review:
 //   dotnet run --project tools/Tarot.Shots -- SCENARIO --data DIR --size 1280x720 --screenshot OUT.png --after 3
-// Scenarios: menu, details, history, settings, rate, pro_ready, pro (the professional screen with two requests), daycard.
+// Scenarios: menu, details, history, settings, rate, pro_ready, pro (the professional screen with two requests), daycard,
+// daycard_empty (offline with no card stored), privacy.
 // gallery (the deck list), gallery_deck (a deck's grid), gallery_card (a card chosen), gallery_zoom (the card zoomed
 // and turned a little), gallery_small and gallery_big (a card at the smallest and largest text size).
 // reading2d (a Celtic cross being laid on the flat table), reading2d_close (the same, asked whether to close it), reading2d_text (a card of it read from the history),
@@ -225,6 +226,9 @@ sealed class Director(string scenario) : Component
                     break;
                 case "daycard":
                     WriteDayCard(World.Services.Data.Root);
+                    Tarot.Game.App.MainController.instance!.GoDaycard();
+                    break;
+                case "daycard_empty": // offline, nothing fetched yet
                     Tarot.Game.App.MainController.instance!.GoDaycard();
                     break;
             }

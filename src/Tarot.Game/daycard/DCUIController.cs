@@ -21,7 +21,10 @@ public sealed class DCUIController : Component, IDayCardHandoff
 {
     public const string StatusFile = "DC_Status.txt";
     public const string StoreFolder = DayCardStore.Folder;
-    public const string NoConnection = "Нет соединения с сервером.\n Проверьте ваше подключение к интернету.";
+    public const string NoConnection = "Нет соединения с сервером.\nПроверьте ваше подключение к интернету.";
+    /// <summary>In the text's place while no card has been fetched yet, and when it cannot be fetched now.</summary>
+    public const string NoCardYet = "Карта дня ещё не загружена. Она появится здесь, как только придёт с сервера.";
+    public const string NoCardOffline = "Карта дня ещё не загружена, а связи с сервером сейчас нет.\n\nПроверьте подключение к интернету и откройте этот экран снова — карта появится здесь.";
     public const string BulbOn = "status_on";
     public const string BulbOff = "status_off";
 
@@ -126,6 +129,7 @@ public sealed class DCUIController : Component, IDayCardHandoff
             UpdateSprite(curCardNumber);
             UpdateText(curCardNumber);
         }
+        else ShowNoCard(NoCardYet);
         CheckStatus();
     }
 
@@ -372,6 +376,7 @@ public sealed class DCUIController : Component, IDayCardHandoff
             dcStatus = false;
             statusString = NoConnection;
             if (statusText != null) statusText.Text = statusString;
+            if (curCardNumber == -1) ShowNoCard(NoCardOffline);
             return;
         }
         if (lines[0].Contains("TRUE", StringComparison.Ordinal)) dcStatus = true;
@@ -469,6 +474,14 @@ public sealed class DCUIController : Component, IDayCardHandoff
         if (nameLabel != null) nameLabel.Text = Field(1, 60);
         if (epiText != null) epiText.Text = Field(4, 1000);
         if (mainText != null) mainText.Text = Field(5, 12000);
+        fixText = 2;
+    }
+
+    /// <summary>With no stored card, the text's place says what is going on (the card back stands in the picture's).</summary>
+    private void ShowNoCard(string text)
+    {
+        if (epiText != null) epiText.Text = "";
+        if (mainText != null) mainText.Text = text;
         fixText = 2;
     }
 

@@ -48,7 +48,10 @@ public static class DaycardScreen
         img.ShadowOffset = new Vector2(6, -10);
         c.cardImage = img;
 
-        var panel = Rect(bg, "panel", TopRight, new Vector2(-PanelRight, -PanelTop), new Vector2(PanelWidth, PanelHeight), TopRight);
+        // the panel and its text reach down to the footer at every window height
+        const float bottomMargin = 720 - PanelTop - PanelHeight;
+        var panel = bg.CreateChild("panel");
+        panel.AddComponent<RectTransform>().Set(BottomRight, TopRight, TopRight, new Vector2(-PanelRight, -PanelTop), new Vector2(PanelWidth, -(PanelTop + bottomMargin)));
         var face = Panel(panel, 20, UIColor.Rgb(0x26, 0x1d, 0x2e, 0.93f), UIColor.Rgb(0x15, 0x10, 0x1a, 0.96f), 1.4f, raycast: true);
         face.ShadowSize = 10;
 
@@ -65,7 +68,9 @@ public static class DaycardScreen
 
         // the scrolling text: the epigraph on top, the main text below it (placed by the controller)
         const float scrollHeight = PanelHeight - 160 - 92;
-        var scrollGo = Rect(bg, "textscroll", TopRight, new Vector2(-PanelRight - Inner + 12, -PanelTop - 156), new Vector2(TextWidth + 12, scrollHeight), TopRight);
+        var scrollGo = bg.CreateChild("textscroll");
+        scrollGo.AddComponent<RectTransform>().Set(BottomRight, TopRight, TopRight, new Vector2(-PanelRight - Inner + 12, -PanelTop - 156),
+            new Vector2(TextWidth + 12, -(PanelTop + 156 + bottomMargin + 96)));
         var scroll = scrollGo.AddComponent<ScrollView>();
         var viewport = Fill(scrollGo, "Viewport");
         Image(viewport, null, new Vector4(0, 0, 0, 0.001f));

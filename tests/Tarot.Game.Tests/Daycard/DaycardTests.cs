@@ -141,6 +141,17 @@ public class DaycardTests
     }
 
     [Fact]
+    public void Offline_with_no_stored_card_the_text_says_so_instead_of_a_blank_frame()
+    {
+        using var app = Start(ftp: null);
+        var dc = OpenDaycard(app);
+        Assert.Equal(DCUIController.NoConnection, dc.statusText!.Text);
+        Assert.DoesNotContain("\n ", dc.statusText.Text); // the second line starts with its word
+        Assert.Equal(DCUIController.NoCardOffline, dc.mainText!.Text);
+        Assert.True(dc.mainTRect!.Height > 40, "the message is laid out in the text's place");
+    }
+
+    [Fact]
     public void Names_from_outside_that_are_not_one_card_pair_are_refused()
     {
         using var server = new FtpPeer();
