@@ -35,7 +35,8 @@ public static class Reading2DScreen
         // ---- the table ----
         var tableObj = Canvas(world, "tableCanvas");
         Image(Fill(tableObj, "background"), "ui_background", raycast: false);
-        var board = Rect(tableObj, "board", Centre, new Vector2(0, -8), new Vector2(1240, 600));
+        // between the title lines (the top 76 units) and the hint bar (the bottom 64), clear of both
+        var board = Rect(tableObj, "board", Centre, new Vector2(0, -4), new Vector2(1240, 576));
         Image(board, ReadingArt.Cloth);
         var table = Rect(tableObj, "table", Centre, TableCentre, FT2DController.TableSize);
         table.Transform.LocalScale = new Vector3(TableScale, TableScale, 1);
