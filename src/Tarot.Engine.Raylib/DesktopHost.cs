@@ -277,7 +277,9 @@ public sealed class DesktopHost : GameHost, IDisposable
     {
         ulong sig = Engine.Rendering.PictureSignature.Of(World)
             ^ ((ulong)(uint)Raylib.GetScreenWidth() << 48) ^ ((ulong)(uint)Raylib.GetScreenHeight() << 32)
-            ^ ((ulong)(uint)_display.Width << 16) ^ (uint)_display.Height;
+            ^ ((ulong)(uint)_display.Width << 16) ^ (uint)_display.Height
+            // the framebuffer can follow the window's size a frame later: its size counts as a change too
+            ^ ((ulong)(uint)Raylib.GetRenderWidth() << 40) ^ ((ulong)(uint)Raylib.GetRenderHeight() << 24);
         bool still = sig == _lastSignature && !_textures.Deferred && _screenshotPath == null && now - _lastDrawn < 0.5;
         _lastSignature = sig;
         return still;

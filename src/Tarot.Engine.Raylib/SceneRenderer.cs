@@ -82,7 +82,7 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.Viewport(vx, vy, vw, vh);
             _viewport = (vx, vy, vw, vh);
             var pos = cam.Transform.Position;
-            var proj = Raymath.MatrixPerspective(cam.FieldOfView * MathF.PI / 180f, vw / (float)vh, cam.Near, cam.Far);
+            var proj = Raymath.MatrixPerspective(cam.VerticalFieldOfView(vw / (float)vh), vw / (float)vh, cam.Near, cam.Far);
             var view = Raymath.MatrixLookAt(pos, pos + cam.Transform.Forward, cam.Transform.Up);
             Rlgl.SetMatrixProjection(proj);
             Rlgl.SetMatrixModelView(view);

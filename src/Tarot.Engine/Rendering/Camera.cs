@@ -31,8 +31,24 @@ public sealed class Camera : Component
         }
     }
 
+    /// <summary>
+    /// The narrowest picture (width over height) the camera keeps whole: in a narrower viewport (a tall window) the
+    /// vertical field widens so that the horizontal view stays what it is at this aspect. 0: the vertical field is
+    /// always <see cref="FieldOfView"/>.
+    /// </summary>
+    public float MinAspect { get; set; }
+
+    /// <summary>The vertical field of view in radians for a viewport of that aspect.</summary>
+    public float VerticalFieldOfView(float aspect)
+    {
+        float fov = FieldOfView * MathF.PI / 180f;
+        if (MinAspect <= 0 || aspect <= 0 || aspect >= MinAspect) return fov;
+        float wider = 2f * MathF.Atan(MathF.Tan(fov / 2f) * MinAspect / aspect);
+        return MathF.Min(wider, 170f * MathF.PI / 180f);
+    }
+
     public Matrix4x4 Projection(float aspect) =>
-        Matrix4x4.CreatePerspectiveFieldOfView(FieldOfView * MathF.PI / 180f, aspect, Near, Far);
+        Matrix4x4.CreatePerspectiveFieldOfView(VerticalFieldOfView(aspect), aspect, Near, Far);
 
     /// <summary>A ray from the camera through a window point (pixels, origin bottom left).</summary>
     public Ray ScreenPointToRay(Vector2 screen, int screenWidth, int screenHeight)
@@ -41,7 +57,7 @@ public sealed class Camera : Component
         float pw = Math.Max(1f, Rect.Width * screenWidth), ph = Math.Max(1f, Rect.Height * screenHeight);
         float nx = (screen.X - px) / pw * 2f - 1f;
         float ny = (screen.Y - py) / ph * 2f - 1f;
-        float tan = MathF.Tan(FieldOfView * MathF.PI / 360f);
+        float tan = MathF.Tan(VerticalFieldOfView(pw / ph) / 2f);
         var dirCam = new Vector3(nx * tan * (pw / ph), ny * tan, -1f);
         var dir = Vector3.Normalize(Vector3.Transform(dirCam, Transform.Rotation));
         return new Ray(Transform.Position, dir);

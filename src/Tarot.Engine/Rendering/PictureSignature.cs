@@ -70,7 +70,7 @@ public static class PictureSignature
                     h.Add(canvas.SortOrder); h.Add(canvas.ReferenceResolution); h.Add(canvas.MatchWidthOrHeight);
                     break;
                 case Camera cam:
-                    h.Add(cam.FieldOfView); h.Add(cam.Near); h.Add(cam.Far); h.Add(cam.Depth); h.Add(cam.ClearColor); h.Add(cam.ClearBackground);
+                    h.Add(cam.FieldOfView); h.Add(cam.MinAspect); h.Add(cam.Near); h.Add(cam.Far); h.Add(cam.Depth); h.Add(cam.ClearColor); h.Add(cam.ClearBackground);
                     h.Add(new Vector4(cam.Rect.X, cam.Rect.Y, cam.Rect.Width, cam.Rect.Height));
                     break;
                 case SpotLight s:

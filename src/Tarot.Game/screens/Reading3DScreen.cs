@@ -113,6 +113,7 @@ public static class Reading3DScreen
         var camGo = new GameObject("Main Camera", world) { Tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
         cam.FieldOfView = 42f;
+        cam.MinAspect = 16f / 9f; // a tall window shows more of the table above and below, never less of its width
         cam.ClearColor = new Vector4(0.04f, 0.028f, 0.04f, 1f);
         var cc = camGo.AddComponent<CameraController>();
         cc.spotLight = spot;

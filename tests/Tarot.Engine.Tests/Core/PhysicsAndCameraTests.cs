@@ -81,4 +81,26 @@ public class PhysicsAndCameraTests
         var half = cam.ScreenPointToRay(new Vector2(960, 360), 1280, 720);
         Assert.True(Vector3.Distance(go.Transform.Forward, half.Direction) < 1e-4f);
     }
+
+    [Fact]
+    public void A_camera_with_a_least_aspect_keeps_its_width_in_a_tall_window_and_picking_agrees()
+    {
+        using var f = new EngineFixture();
+        var go = new GameObject("cam", f.World);
+        var cam = go.AddComponent<Camera>();
+        cam.FieldOfView = 42f;
+        cam.MinAspect = 16f / 9f;
+        go.Transform.Position = new Vector3(0, 3, 4);
+        go.Transform.LookAt(Vector3.Zero);
+        // a point at the right edge of a 16:9 window stays at the right edge of a 960 x 1080 one
+        var edge = cam.ScreenPointToRay(new Vector2(1280, 360), 1280, 720);
+        var p = edge.Origin + edge.Direction * 5f;
+        var tall = cam.WorldToScreenPoint(p, 960, 1080);
+        Assert.Equal(960f, tall.X, 1);
+        Assert.Equal(540f, tall.Y, 1);
+        var back = cam.ScreenPointToRay(new Vector2(tall.X, tall.Y), 960, 1080);
+        Assert.True(Vector3.Dot(Vector3.Normalize(p - back.Origin), back.Direction) > 0.99999f);
+        // wider windows keep the vertical field as it is
+        Assert.Equal(42f * MathF.PI / 180f, cam.VerticalFieldOfView(21f / 9f), 5);
+    }
 }
