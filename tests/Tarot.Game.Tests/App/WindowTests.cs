@@ -107,6 +107,66 @@ public class WindowTests
         Assert.Equal((1366, 768), (app.Display.Width, app.Display.Height));
     }
 
+    [Theory]
+    [InlineData("gallery")]
+    [InlineData("pro")]
+    [InlineData("daycard")]
+    [InlineData("reading2d")]
+    [InlineData("reading3d")]
+    public void No_screen_cuts_a_button_with_the_window_edge_at_any_size(string screen)
+    {
+        using var app = TestApp.Start();
+        var god = app.God;
+        switch (screen)
+        {
+            case "gallery": god.GoGallery(); break;
+            case "pro": god.GoPro(); break;
+            case "daycard": god.GoDaycard(); break;
+            default:
+                god.ParseFT("ft_celtic_cross");
+                god.is2D = screen == "reading2d";
+                god.PlayFT();
+                break;
+        }
+        app.Host.RunSeconds(2f);
+        foreach (var (w, h) in Sizes)
+        {
+            app.Display.Resize(w, h);
+            app.Host.RunFrames(1);
+            Assert.Empty(ButtonsOutside(app));
+        }
+    }
+
+    [Fact]
+    public void The_details_pieces_and_the_bottom_buttons_never_overlap_at_any_size()
+    {
+        using var app = TestApp.Start();
+        var ui = app.World.FindWithTag("uicontroller")!.GetComponent<Tarot.Game.Menu.MMUIController>()!;
+        ui.PPOK();
+        ui.ShownEntries()[2].ItemClicked();
+        app.Host.RunSeconds(0.5f);
+        string[] pieces =
+        [
+            "Canvas/right/detailsPanel/deal_description", "Canvas/right/detailsPanel/previewFrame", "Canvas/right/detailsPanel/go_button",
+            "Canvas/right/detailsPanel/deal_history/cardBack",
+        ];
+        string[] bar = Enumerable.Range(0, 6).Select(i => "Canvas/bottomBar/button" + i).Where(p => app.World.Find(p) != null).ToArray();
+        foreach (var (w, h) in Sizes)
+        {
+            app.Display.Resize(w, h);
+            app.Host.RunFrames(1);
+            foreach (var group in new[] { pieces, bar })
+                for (int i = 0; i < group.Length; i++)
+                    for (int j = i + 1; j < group.Length; j++)
+                    {
+                        var a = app.World.Find(group[i])!.GetComponent<RectTransform>()!.WorldBounds;
+                        var b = app.World.Find(group[j])!.GetComponent<RectTransform>()!.WorldBounds;
+                        bool apart = a.X + a.Width <= b.X + 0.5f || b.X + b.Width <= a.X + 0.5f || a.Y + a.Height <= b.Y + 0.5f || b.Y + b.Height <= a.Y + 0.5f;
+                        Assert.True(apart, $"{group[i]} and {group[j]} overlap at {w}x{h}");
+                    }
+        }
+    }
+
     [Fact]
     public void The_settings_panel_lies_exactly_over_the_lists_at_every_size()
     {
