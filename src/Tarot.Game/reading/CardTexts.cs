@@ -14,6 +14,8 @@ public static class CardTexts
     public const string None = "none";
     public const string Upright = RequestText.Upright;
     public const string Reversed = RequestText.Reversed;
+    /// <summary>The reversed orientation as the screen shows it, with its ё (the request file keeps its own word).</summary>
+    public const string ReversedShown = "Перевёрнутое";
 
     /// <summary>A line of a text resource, or "none" when the resource (or the line) does not exist.</summary>
     public static string GetLineFromFile(string name, int line)

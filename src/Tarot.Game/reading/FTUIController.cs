@@ -63,7 +63,7 @@ public sealed class FTUIController : Component
     /// <summary>The reading camera; absent in the flat screen.</summary>
     public Component? camController;
 
-    /// <summary>"Прямое" or "Перевернутое" under the card's name, when the reading says which.</summary>
+    /// <summary>"Прямое" or "Перевёрнутое" under the card's name, when the reading says which.</summary>
     public Label? orientationLabel;
 
     /// <summary>The font size of the interpretation that the layout gives (used when FONTSIZE is not 0, 1 or 2).</summary>
@@ -206,7 +206,7 @@ public sealed class FTUIController : Component
         if (ftText != null) ftText.Text = (fttext ?? "").Replace("\r", "");
         if (orientationLabel != null)
         {
-            var orientation = reversed == null ? "" : reversed.Value ? CardTexts.Reversed : CardTexts.Upright;
+            var orientation = reversed == null ? "" : reversed.Value ? CardTexts.ReversedShown : CardTexts.Upright;
             var correspondences = CardCorrespondences.Line(cardNum);
             orientationLabel.Text = orientation.Length > 0 && correspondences.Length > 0 ? orientation + " · " + correspondences : orientation + correspondences;
         }

@@ -81,11 +81,14 @@ public class ServerProtocolTests
         god.ParseFT("ft_three_cards");
         god.PlayFT();
         app.Host.RunFrames(3);
+        Assert.True(Pump(app, () => reading.Forms.Count(f => f[0].Value != "check_ft") >= 1));
         god.GoBack();
         app.Host.RunFrames(2);
         MenuOf(app).HistoryClicked();
         god.PlayFT();
         app.Host.RunFrames(3);
+        // the reports travel on their own connections: each is waited for, so they arrive in the order sent
+        Assert.True(Pump(app, () => reading.Forms.Count(f => f[0].Value != "check_ft") >= 2));
         god.GoWish();
         Assert.True(Pump(app, () => reading.Forms.Count >= 3));
         Settle(app);

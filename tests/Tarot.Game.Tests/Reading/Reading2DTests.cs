@@ -67,7 +67,7 @@ public class Reading2DTests
             Assert.Equal(Lines(app, "cn_crd_nc2")[card.cardNum].Trim(), read.name);
             Assert.Equal(place.name, read.position);
             Assert.Equal(Reading2DDriver.Strip(file[boss.randomAnswerIndex[card.mySpot]], card.cardNum), read.text);
-            Assert.Equal((card.isInversed ? "Перевернутое" : "Прямое") + " · " + CardCorrespondences.Line(card.cardNum), read.orientation);
+            Assert.Equal((card.isInversed ? "Перевёрнутое" : "Прямое") + " · " + CardCorrespondences.Line(card.cardNum), read.orientation);
             shown[card.mySpot] = (card.cardNum, card.isInversed, read.text);
         }
 
@@ -174,7 +174,7 @@ public class Reading2DTests
             Assert.Equal(c.cardNum, boss.randomAnswerIndex[c.mySpot]);
         }
         var reversed = boss.cardsArray.First(c => c.isInversed);
-        Assert.Equal(("наоборот " + reversed.cardNum, "Перевернутое · " + CardCorrespondences.Line(reversed.cardNum)), (d.Read(reversed).text, d.Read(reversed).orientation));
+        Assert.Equal(("наоборот " + reversed.cardNum, "Перевёрнутое · " + CardCorrespondences.Line(reversed.cardNum)), (d.Read(reversed).text, d.Read(reversed).orientation));
     }
 
     [Fact]

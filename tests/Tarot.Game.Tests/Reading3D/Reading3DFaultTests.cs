@@ -72,7 +72,7 @@ public class Reading3DFaultTests
         var ui = d.Ui;
         Assert.Equal((true, FTUIController.ReadHint), (ui.canShuffleLabelObj!.ActiveSelf, ui.tutorText!.Text));
         app.Host.RunSeconds(2.6f);
-        foreach (var (spot, word) in new[] { (1, "Перевернутое"), (0, "Прямое") })
+        foreach (var (spot, word) in new[] { (1, "Перевёрнутое"), (0, "Прямое") })
         {
             var card = d.Boss.PlacedCards.Single(c => c.mySpot == spot);
             d.Click(card.Transform.Position);
