@@ -7,7 +7,7 @@ using Tarot.Game.Menu;
 // Puts the real application into a given state and lets the desktop host save a screenshot of it, for review:
 //   dotnet run --project tools/Tarot.Shots -- SCENARIO --data DIR --size 1280x720 --screenshot OUT.png --after 3
 // Scenarios: menu, details, history, settings, rate, pro_ready, pro (the professional screen with two requests), daycard,
-// daycard_empty (offline with no card stored), privacy.
+// daycard_empty (offline with no card stored), privacy, menu_big (the slides at the largest text size), id (the device id shown).
 // gallery (the deck list), gallery_deck (a deck's grid), gallery_card (a card chosen), gallery_zoom (the card zoomed
 // and turned a little), gallery_small and gallery_big (a card at the smallest and largest text size).
 // reading2d (a Celtic cross being laid on the flat table), reading2d_close (the same, asked whether to close it), reading2d_text (a card of it read from the history),
@@ -163,6 +163,12 @@ sealed class Director(string scenario) : Component
                     break;
                 case "rate":
                     ui.ShowRateUsMessage();
+                    break;
+                case "menu_big": // the slides at the largest text size
+                    ui.FontSizeClicked(2);
+                    break;
+                case "id":
+                    ui.ShowID(World.Find("Canvas/idButton")!);
                     break;
                 case "pro_ready":
                     // a professional result that has arrived and a newer card of the day on the server
