@@ -190,7 +190,11 @@ public sealed class DaycardFaultTests : IDisposable
         Assert.Equal(MainController.GameMode.MENU, app.God.curGameMode);
         Assert.True(Pump(app, () => app.God.ftp!.DownloadsRunning == 0, 15));
         app.Host.RunFrames(2);
-        Assert.Equal(["dcfc_12.jpg", "dcfc_12.txt"], Files(app, Store));
+        // the old pair, or the new one when both downloads were in before the screen closed: never a mix
+        var stored = Files(app, Store);
+        Assert.True(stored.SequenceEqual(["dcfc_12.jpg", "dcfc_12.txt"]) || stored.SequenceEqual(["dcfc_13.jpg", "dcfc_13.txt"]),
+            string.Join(", ", stored));
+        Assert.DoesNotContain(Files(app, ""), n => n.Contains("dcfc_", StringComparison.Ordinal));
 
         // the next visit clears what arrived too late and fetches the pair again
         var dc = Open(app);
