@@ -7,7 +7,7 @@ using Tarot.Game.Menu;
 // Puts the real application into a given state and lets the desktop host save a screenshot of it, for review:
 //   dotnet run --project tools/Tarot.Shots -- SCENARIO --data DIR --size 1280x720 --screenshot OUT.png --after 3
 // Scenarios: menu, details, history, settings, rate, pro_ready, pro (the professional screen with two requests), daycard,
-// daycard_empty (offline with no card stored), privacy, menu_big (the slides at the largest text size), id (the device id shown).
+// daycard_empty (offline with no card stored), privacy, pro_register (31 February refused), pro_question, pro_deals, menu_big (the slides at the largest text size), id (the device id shown).
 // gallery (the deck list), gallery_deck (a deck's grid), gallery_card (a card chosen), gallery_zoom (the card zoomed
 // and turned a little), gallery_small and gallery_big (a card at the smallest and largest text size).
 // reading2d (a Celtic cross being laid on the flat table), reading2d_close (the same, asked whether to close it), reading2d_text (a card of it read from the history),
@@ -108,6 +108,30 @@ sealed class Director(string scenario) : Component
     protected override void Update()
     {
         _t += World.Time.DeltaTime;
+        if (scenario is "pro_register" or "pro_question" or "pro_deals" && _step == 1 && _t > 1.5f
+            && World.FindWithTag("tpcontroller")?.GetComponent<Tarot.Game.Pro.TPController>() is { } form)
+        {
+            _step = 2;
+            if (scenario == "pro_register")
+            {
+                form.nameField!.Text = "Анна";
+                form.bdayField!.Text = "31";
+                form.bmonthField!.Text = "2";
+                form.byearField!.Text = "2030";
+                form.RegCompletePressed();
+            }
+            else
+            {
+                form.NewFTPressed();
+                form.question!.Text = "Что ждёт меня на новой работе?";
+            }
+        }
+        if (scenario == "pro_deals" && _step == 2 && _t > 2.6f
+            && World.FindWithTag("tpcontroller")?.GetComponent<Tarot.Game.Pro.TPController>() is { } asked)
+        {
+            _step = 3; // the question panel has come in: on to the spreads
+            asked.QuestionNextPressed();
+        }
         if (scenario == "pro" && _step == 1 && _t > 2f
             && World.FindWithTag("tpcontroller")?.GetComponent<Tarot.Game.Pro.TPController>() is { } tp && tp.Cells().Any())
         {
@@ -222,6 +246,12 @@ sealed class Director(string scenario) : Component
                     _step = 4;
                     break;
                 }
+                case "pro_register": // the registration form refusing 31 February
+                case "pro_question": // the question panel
+                case "pro_deals": // the spread panel after the question
+                    if (scenario != "pro_register") WriteProRequests(World.Services.Data.Root);
+                    Tarot.Game.App.MainController.instance!.GoPro();
+                    break;
                 case "journal":
                 case "journal_search":
                 case "journal_stats":

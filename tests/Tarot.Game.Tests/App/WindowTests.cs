@@ -168,6 +168,28 @@ public class WindowTests
     }
 
     [Fact]
+    public void The_professional_panels_waiting_off_screen_stay_off_a_widened_window()
+    {
+        using var app = TestApp.Start();
+        app.God.GoPro();
+        app.Host.RunSeconds(1.5f);
+        app.Display.Resize(2560, 1080); // wider than 16:9: the canvas gains width
+        app.Host.RunFrames(2);
+        var tp = app.World.FindWithTag("tpcontroller")!.GetComponent<Tarot.Game.Pro.TPController>()!;
+        foreach (var form in new[] { tp.initForm!, tp.questionForm!, tp.dealForm! })
+        {
+            var b = form.GetComponent<RectTransform>()!.WorldBounds;
+            Assert.True(b.X >= 2560 || b.X + b.Width <= 0, $"{form.GameObject.Name} shows at {b.X:F0}..{b.X + b.Width:F0}");
+        }
+        Assert.True(tp.regForm!.IsOnScreen);
+        tp.regForm.Hide();
+        tp.initForm!.Show();
+        app.Host.RunSeconds(1f);
+        Assert.True(tp.initForm.IsOnScreen);
+        Assert.Empty(ButtonsOutside(app));
+    }
+
+    [Fact]
     public void The_settings_panel_lies_exactly_over_the_lists_at_every_size()
     {
         using var app = TestApp.Start(width: 1280, height: 720);
