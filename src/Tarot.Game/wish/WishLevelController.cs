@@ -77,6 +77,9 @@ public sealed class WishLevelController : Component
     /// <summary>Every card thrown so far, in order (they stay on the table).</summary>
     public List<int> Thrown { get; } = new();
 
+    /// <summary>The thrown cards' objects, in the order of their throws.</summary>
+    private readonly List<GameObject> _thrownCards = new();
+
     /// <summary>A thrown card slower than this (world units per second), and turning slower than <see cref="RestSpin"/>, is nearly at rest.</summary>
     public const float RestSpeed = 0.06f;
 
@@ -189,6 +192,7 @@ public sealed class WishLevelController : Component
 
         if (phase == 0 && input.PointerDown) TryChooseDeck();
 
+        if (phase >= 2) ShadeMovingCards();
         if (phase == 2 && !DrawStep(input.PointerDown, dt)) return;
 
         if (recordFlag)
@@ -470,6 +474,21 @@ public sealed class WishLevelController : Component
         return true;
     }
 
+    /// <summary>
+    /// Only a card in motion casts a shadow: a card lying in the heap hides its own, and the software renderer spent
+    /// most of a frame blending 78 of them under the camera's close-up of the verdict.
+    /// </summary>
+    private void ShadeMovingCards()
+    {
+        foreach (var card in _thrownCards)
+        {
+            if (card.IsDestroyed) continue;
+            var r = card.Find("MODEL/face")?.GetComponent<CardRenderer>();
+            var rb = card.GetComponent<Rigidbody>();
+            if (r != null && rb != null) r.CastShadows = !rb.IsSleeping && !rb.IsKinematic;
+        }
+    }
+
     /// <summary>Throws the card that waits at the throw position, as a touch does; false when no card waits.</summary>
     public bool ThrowCard()
     {
@@ -491,6 +510,7 @@ public sealed class WishLevelController : Component
         curCardIndex++;
         wcnController?.Increment();
         Thrown.Add(curThrowNum);
+        _thrownCards.Add(throwObj);
         throwTimer = 0.3f;
         return true;
     }
