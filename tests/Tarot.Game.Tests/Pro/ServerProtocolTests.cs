@@ -94,7 +94,9 @@ public class ServerProtocolTests
         Settle(app);
 
         var forms = reading.Forms.Where(f => f[0].Value != "check_ft").Select(f => string.Join("&", f.Select(kv => kv.Key + "=" + kv.Value)));
-        Assert.Equal(["command=ft_launched&ftnum=ft_three_cards", "command=hist_launched&ftnum=ft_three_cards", "command=wish_use"], forms);
+        // three posts in flight at once reach the server in any order: each is reported once
+        Assert.Equal(["command=ft_launched&ftnum=ft_three_cards", "command=hist_launched&ftnum=ft_three_cards", "command=wish_use"],
+            forms.Order(StringComparer.Ordinal));
         Assert.Equal(MainController.GameMode.WISH, god.curGameMode);
         Assert.False(god.goBackFromMTF);
     }

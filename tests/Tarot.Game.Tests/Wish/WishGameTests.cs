@@ -306,6 +306,10 @@ public class WishGameTests
             var p = c.Transform.Position;
             Assert.True(p.Y > boss.TableTop && !boss.OffTable(p), $"a card at {p}");
         });
+        // the heap falls asleep, and a card at rest casts no shadow (its own hides it)
+        Assert.True(app.Host.RunUntil(() => cards.All(c => c.IsSleeping || c.IsKinematic), 15));
+        app.Host.RunFrames(1);
+        Assert.All(cards, c => Assert.False(c.GameObject.Find("MODEL/face")!.GetComponent<CardRenderer>()!.CastShadows));
     }
 
     [Fact]
