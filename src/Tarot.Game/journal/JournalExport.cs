@@ -292,7 +292,7 @@ public static class JournalExport
             Put(ArchiveManifest, "Таро: дневник\n" + entries.Count.ToString(CultureInfo.InvariantCulture) + "\n");
             foreach (var e in entries)
             {
-                var from = e.Archived ? JournalStore.ArchivePath(data, e.Number) : HistoryRecord.PathOf(data, e.Number);
+                var from = JournalStore.SourcePath(data, e);
                 if (!File.Exists(from)) continue;
                 var n = e.Number.ToString(CultureInfo.InvariantCulture);
                 Put("records/HS_" + n + ".txt", DataFolder.ReadAllText(from));
@@ -313,7 +313,7 @@ public static class JournalExport
     {
         var data = services.Data;
         var existing = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var n in HistoryRecord.Numbers(data)) AddKey(existing, HistoryRecord.PathOf(data, n));
+        foreach (var h in HistoryRecord.Entries(data)) AddKey(existing, h.Path);
         foreach (var n in JournalStore.NumbersIn(data.PathOf(JournalStore.ArchiveFolder))) AddKey(existing, JournalStore.ArchivePath(data, n));
 
         using var fs = File.OpenRead(path);

@@ -16,6 +16,8 @@ public sealed class JournalEntry
     public DateTime? Date { get; init; }
     public List<DealItem.MFTResult> Cards { get; init; } = new();
     public JournalNotes Notes { get; set; } = new();
+    /// <summary>The record's file, as found.</summary>
+    public string FilePath { get; set; } = "";
 
     // filled by the journal from the packaged content
     public string SpreadTitle { get; set; } = "";
@@ -94,9 +96,9 @@ public static class JournalStore
     // ---- the history's overflow ----
 
     /// <summary>Moves a record out of the menu's history into the archive (instead of deleting it).</summary>
-    public static void Archive(DataFolder data, int number)
+    public static void Archive(DataFolder data, int number, string? from = null)
     {
-        var from = HistoryRecord.PathOf(data, number);
+        from ??= HistoryRecord.PathOf(data, number);
         if (!File.Exists(from)) return;
         data.CreateFolder(ArchiveFolder);
         File.Move(from, ArchivePath(data, number), overwrite: true);
@@ -129,8 +131,8 @@ public static class JournalStore
         var notesNumbers = NumbersIn(data.PathOf(Folder), NotesSuffix).ToHashSet();
         var files = new List<(int n, string path, bool archived)>();
         var seen = new HashSet<int>();
-        foreach (var n in HistoryRecord.Numbers(data))
-            if (seen.Add(n)) files.Add((n, HistoryRecord.PathOf(data, n), false));
+        foreach (var h in HistoryRecord.Entries(data))
+            if (seen.Add(h.Number)) files.Add((h.Number, h.Path, false));
         foreach (var n in NumbersIn(data.PathOf(ArchiveFolder)))
             if (seen.Add(n)) files.Add((n, ArchivePath(data, n), true));
         var read = new JournalEntry?[files.Count];
@@ -141,6 +143,7 @@ public static class JournalStore
             try { text = DataFolder.ReadAllText(path); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return; }
             var e = FromText(n, text, archived);
+            if (e != null) e.FilePath = path;
             if (e != null && notesNumbers.Contains(n)) e.Notes = ReadNotes(data, n);
             read[i] = e;
         });
@@ -237,16 +240,20 @@ public static class JournalStore
     public static void Delete(DataFolder data, JournalEntry e)
     {
         data.CreateFolder(TrashFolder);
-        var from = e.Archived ? ArchivePath(data, e.Number) : HistoryRecord.PathOf(data, e.Number);
+        var from = SourcePath(data, e);
         // the notes go first: a reading found in the trash at the next start is gone for good, notes and all
         var notes = NotesPath(data, e.Number);
         if (File.Exists(notes)) File.Move(notes, TrashNotesPath(data, e.Number), overwrite: true);
         if (File.Exists(from)) File.Move(from, TrashPath(data, e.Number), overwrite: true);
     }
 
+    /// <summary>The file a reading was read from ("HS_007.txt" stays itself).</summary>
+    public static string SourcePath(DataFolder data, JournalEntry e) =>
+        e.FilePath.Length > 0 ? e.FilePath : e.Archived ? ArchivePath(data, e.Number) : HistoryRecord.PathOf(data, e.Number);
+
     public static void Restore(DataFolder data, JournalEntry e)
     {
-        var to = e.Archived ? ArchivePath(data, e.Number) : HistoryRecord.PathOf(data, e.Number);
+        var to = SourcePath(data, e);
         Directory.CreateDirectory(Path.GetDirectoryName(to)!);
         var rec = TrashPath(data, e.Number);
         if (File.Exists(rec)) File.Move(rec, to, overwrite: true);

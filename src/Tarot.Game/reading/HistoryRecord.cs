@@ -212,14 +212,14 @@ public static class HistoryRecord
     /// </summary>
     public static int ApplyCap(Services services)
     {
-        var numbers = Numbers(services.Data);
+        var byNumber = Entries(services.Data).GroupBy(e => e.Number).ToList();
         int removed = 0;
-        for (int i = 0; i < numbers.Count - Cap; i++)
+        for (int i = 0; i < byNumber.Count - Cap; i++)
         {
             try
             {
-                // the oldest records leave the menu's history for the journal's archive
-                Journal.JournalStore.Archive(services.Data, numbers[i]);
+                // the oldest records leave the menu's history for the journal's archive, each from its own file
+                foreach (var e in byNumber[i]) Journal.JournalStore.Archive(services.Data, e.Number, e.Path);
                 removed++;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -105,6 +105,8 @@ public class JournalTests
         using var app = TestApp.Start();
         for (int n = 0; n < 51; n++) Record(app, n, "ft_three_cards", $"1.{n % 12 + 1}.2025.10.{n}", "1,0,0\n2,0,1\n3,0,2\n");
         JournalStore.WriteNotes(app.Services.Data, 0, new JournalNotes { Question = "самый первый" });
+        // the oldest named with leading zeros, as a hand-copied file may be: it still leaves from its own file
+        File.Move(app.PathOf("history/HS_0.txt"), app.PathOf("history/HS_000.txt"));
 
         Assert.Equal(51, HistoryRecord.Save(app.Services, "ft_three_cards", [(5, -1, false, 0), (6, -1, false, 1), (7, -1, true, 2)]));
 
@@ -112,6 +114,7 @@ public class JournalTests
         Assert.Equal(51, history.Count);
         Assert.Equal((1, 51), (history[0], history[^1]));
         Assert.True(File.Exists(app.PathOf("journal/archive/HS_0.txt")));
+        Assert.False(File.Exists(app.PathOf("history/HS_000.txt")));
         var all = JournalStore.Load(app.Services);
         Assert.Equal(52, all.Count);
         Assert.Equal((51, 0), (all[0].Number, all[^1].Number));
