@@ -1,6 +1,8 @@
 using Microsoft.Playwright;
 using Tarot.Game.App;
+using Tarot.Game.Menu;
 using Tarot.Game.Pro;
+using Tarot.Engine.UI;
 using Tarot.Game.Reading;
 using Tarot.Game.Tests.Pro;
 using Tarot.Game.Tests.Reading;
@@ -36,6 +38,13 @@ public class EndToEndTests
         await page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(dir, name + ".png"), FullPage = true });
     }
 
+    private static void Type(Tarot.Game.Tests.TestSupport.TestApp app, InputField field, string text)
+    {
+        Click(app, field.GameObject);
+        app.Host.Script.Type(text);
+        app.Host.RunScript(2);
+    }
+
     [SkippableFact]
     public async Task A_reading_sent_from_the_application_is_answered_in_the_browser_and_the_result_reading_shows_the_texts()
     {
@@ -51,19 +60,35 @@ public class EndToEndTests
         using var app = Start(svc);
         var god = app.God;
         var d = new Reading2DDriver(app);
-        SettingsStore.WritePlain(SettingsStore.AccountFile, $"NAME:Ирина\nUID:{god.vendorID}\nSEX:F\nBYEAR:1988\nBMONTH:09\nBDAY:14");
 
-        // the application: a professional three-card reading laid on the flat table and sent
+        // the application: the professional screen as a user goes through it, then a three-card reading on the flat
+        // table, sent with the reading's own button
         d.Menu.PPOK();
         d.Menu.FTModeClicked(1);
-        god.ParseFT("ft_three_cards");
-        ProRequest.CreateTempFile("Как сложится новый год?", "Три карты", "ft_three_cards");
-        god.currentFTID = god.CreateFTID();
-        god.isTarotPro = true;
-        god.curGameMode = MainController.GameMode.PRO;
-        god.PlayFT();
-        Assert.True(app.Host.RunUntil(() => app.World.CurrentScreen == Screens.Reading2D, 3f));
+        god.GoPro();
+        app.Host.RunSeconds(1.2f);
+        var tp = app.World.FindWithTag("tpcontroller")!.GetComponent<TPController>()!;
+        Assert.True(tp.regForm!.IsOnScreen);
+        foreach (var (field, text) in new[] { (tp.nameField!, "Ирина"), (tp.byearField!, "1988"), (tp.bmonthField!, "9"), (tp.bdayField!, "14") })
+            Type(app, field, text);
+        Click(app, tp.regFormObj!.Find("FemaleToggle")!);
+        Click(app, tp.regFormObj.Find("RegComplete")!);
+        app.Host.RunSeconds(1.2f);
+        Assert.True(Pump(app, () => tp.newFTButton!.Interactable), "the service's open status did not reach the screen");
+        Assert.Equal("Анна отвечает в течение дня", tp.statusLabel!.Text);
+        tp.AboutOkClicked();
+        Click(app, tp.newFTButton!.GameObject);
+        app.Host.RunSeconds(1.2f);
+        Type(app, tp.question!, "Как сложится новый год?");
+        Click(app, tp.questionNextButton!.GameObject);
+        app.Host.RunSeconds(1.2f);
+        var three = tp.scrollDealsContent!.Transform.Children.Select(t => t.GameObject.GetComponent<DealItem>()!)
+            .First(i => i.info.infoName == "ft_three_cards");
+        Click(app, three.GameObject);
+        Click(app, tp.beginFTButton!.GameObject);
+        Assert.True(app.Host.RunUntil(() => app.World.CurrentScreen == Screens.Reading2D, 5f), "the reading did not open");
         app.Host.RunFrames(2);
+        Assert.Equal(MainController.GameMode.TPFT, god.curGameMode);
         d.LayAndTurnAll();
         var laid = d.Boss.cardsArray.Select(c => (c.cardNum, c.isInversed, c.mySpot)).ToList();
         d.Click(d.Ui.sendTPButtonObj!);
