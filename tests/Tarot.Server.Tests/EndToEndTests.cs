@@ -69,17 +69,21 @@ public class EndToEndTests
         app.Host.RunSeconds(1.2f);
         var tp = app.World.FindWithTag("tpcontroller")!.GetComponent<TPController>()!;
         Assert.True(tp.regForm!.IsOnScreen);
+        // the service's status comes first; with it open, the about view asks to be confirmed before anything else
+        Assert.True(Pump(app, () => tp.newFTButton!.Interactable), "the service's open status did not reach the screen");
+        Assert.Equal("Анна отвечает в течение дня", tp.statusLabel!.Text);
+        tp.AboutOkClicked();
+        app.Host.RunSeconds(0.5f);
         foreach (var (field, text) in new[] { (tp.nameField!, "Ирина"), (tp.byearField!, "1988"), (tp.bmonthField!, "9"), (tp.bdayField!, "14") })
             Type(app, field, text);
         Click(app, tp.regFormObj!.Find("FemaleToggle")!);
         Click(app, tp.regFormObj.Find("RegComplete")!);
         app.Host.RunSeconds(1.2f);
-        Assert.True(Pump(app, () => tp.newFTButton!.Interactable), "the service's open status did not reach the screen");
-        Assert.Equal("Анна отвечает в течение дня", tp.statusLabel!.Text);
-        tp.AboutOkClicked();
+        Assert.True(File.Exists(app.PathOf(SettingsStore.AccountFile)), "the registration was not stored");
         Click(app, tp.newFTButton!.GameObject);
         app.Host.RunSeconds(1.2f);
         Type(app, tp.question!, "Как сложится новый год?");
+        Assert.Equal("Как сложится новый год?", tp.question!.Text);
         Click(app, tp.questionNextButton!.GameObject);
         app.Host.RunSeconds(1.2f);
         var three = tp.scrollDealsContent!.Transform.Children.Select(t => t.GameObject.GetComponent<DealItem>()!)
@@ -91,8 +95,13 @@ public class EndToEndTests
         Assert.Equal(MainController.GameMode.TPFT, god.curGameMode);
         d.LayAndTurnAll();
         var laid = d.Boss.cardsArray.Select(c => (c.cardNum, c.isInversed, c.mySpot)).ToList();
-        d.Click(d.Ui.sendTPButtonObj!);
-        Assert.True(Pump(app, () => app.World.CurrentScreen == Screens.MainMenu, 10), "the sent reading did not return to the menu");
+        Assert.True(d.Ui.sendTPButtonObj!.ActiveSelf, "no send button: " + string.Join(" | ", app.Log.Lines.TakeLast(12)));
+        d.Click(d.Ui.sendTPButtonObj);
+        if (!Pump(app, () => app.World.CurrentScreen == Screens.MainMenu, 20))
+            Assert.Fail("the sent reading did not return to the menu: " + await store.CountRequestsAsync(false) + " stored; " +
+                        string.Join(" | ", app.Log.Lines.Where(l => !l.StartsWith("refreshing", StringComparison.Ordinal)).TakeLast(10)) + " || " +
+                        string.Join(" | ", Directory.GetFiles(app.DataDir).Select(Path.GetFileName)) + " || " +
+                        (File.Exists(app.PathOf("temp_mtf.txt")) ? File.ReadAllText(app.PathOf("temp_mtf.txt")).Replace('\n', '/') : "no temp file"));
         Assert.Equal(2, await store.CountRequestsAsync(false));
 
         // the reader, in the browser
