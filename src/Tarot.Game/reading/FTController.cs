@@ -31,8 +31,8 @@ public sealed class FTController : Component, IProReadingController, IReadingCon
     public static readonly Vector3 DeckSide = TablePoint(new Vector3(1.522f, 0, -1.092f));
 
     /// <summary>The hint the overlay starts with; the camera's arrival shows it without setting a text of its own.</summary>
-    public const string ShuffleText = "Коснитесь стола, чтобы перетасовать колоду";
-    public const string StopShuffleText = "Коснитесь ещё раз, чтобы остановить тасование";
+    public const string ShuffleText = "Щёлкните по столу, чтобы перетасовать колоду";
+    public const string StopShuffleText = "Щёлкните ещё раз, чтобы остановить тасование";
     public const string LayOutText = FTUIController.DragHint;
     public const string TurnText = FTUIController.TurnHint;
     public const string ReadText = FTUIController.ReadHint;

@@ -37,7 +37,7 @@ public static class ReadingUI
 public sealed class FTUIController : Component
 {
     public const string DragHint = "Перетащите карты из колоды на их места";
-    public const string TurnHint = "Коснитесь каждой карты, чтобы перевернуть её";
+    public const string TurnHint = "Щёлкните по каждой карте, чтобы перевернуть её";
     public const string ReadHint = "Теперь вы можете прочитать толкование каждой карты";
 
     public GameObject? canvas;

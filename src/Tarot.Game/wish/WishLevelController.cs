@@ -32,7 +32,7 @@ public sealed class WishLevelController : Component
         ["crd_nc2", "crd_nc3", "crd_nc7", "crd_nc8", "crd_nc10", "crd_nc11", "crd_nc12", "crd_nc13", "crd_nc14", "crd_nc21", "crd_nc22"];
 
     public const string ChooseText = "Выберите одну из трёх колод.";
-    public const string PickText = "Чтобы выбрать карту, коснитесь и удерживайте её в течение нескольких секунд.";
+    public const string PickText = "Чтобы выбрать карту, нажмите на неё и удерживайте несколько секунд.";
     public const string DrawText = "Вытаскивайте карты из колоды, касаясь любого места экрана, пока не выпадет загаданная вами. Чем раньше она выпадет, тем выше шансы на исполнение вашего желания.";
 
     public struct RecStruct
