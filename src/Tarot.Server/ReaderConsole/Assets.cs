@@ -87,7 +87,7 @@ label { display: block; font-size: 13px; color: var(--muted); margin: 12px 0 4px
 label input, label select, label textarea { margin-top: 4px; }
 .switch { display: flex; gap: 10px; margin: 14px 0 4px; }
 .opt { flex: 1; margin: 0; border: 1px solid var(--line); border-radius: 10px; padding: 12px; font-size: 15px; color: var(--ink); cursor: pointer; }
-.opt.on { border-color: var(--gold); background: var(--gold-soft); }
+.opt:has(input:checked) { border-color: var(--gold); background: var(--gold-soft); }
 .preview { margin-top: 14px; display: flex; gap: 10px; align-items: center; background: #2a1f39; color: #f1e9fa; border-radius: 12px; padding: 12px 16px; }
 .bulb { width: 14px; height: 14px; border-radius: 50%; background: #6b6470; flex: none; }
 .bulb.on { background: #67d38f; box-shadow: 0 0 10px #67d38f; }
