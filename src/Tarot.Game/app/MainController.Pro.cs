@@ -167,15 +167,47 @@ public sealed partial class MainController
         checkNewFlag = true;
     }
 
-    /// <summary>Asks the reading server for the result of every pending request (the "MTFT" files of the data folder).</summary>
+    private readonly RequestPoller _poller = new();
+
+    /// <summary>The spread-out poll of the pending requests.</summary>
+    public RequestPoller RequestPolls => _poller;
+
+    /// <summary>
+    /// Starts a poll period over the pending requests (the "MTFT" files of the data folder): the reading server is
+    /// asked for their results in small slices over the next 30 s, the first slice at once (<see cref="RequestPoller"/>).
+    /// </summary>
     public void RefreshMTF()
     {
         Services.Log.Info("refreshing mtf...");
-        foreach (var name in PendingRequestFiles())
+        _poller.BeginPeriod(PendingRequestFilesNewestFirst());
+        TickPolls(0);
+    }
+
+    private void TickPolls(float dt)
+    {
+        var reading = masterServer;
+        if (reading == null) return;
+        var data = Services.Data;
+        _poller.Tick(dt, reading.ChecksInFlight, name => File.Exists(data.PathOf(name)), name =>
         {
             var id = ProRequest.IdOfFileName(name);
-            if (SafeNames.IsId(id)) masterServer?.CheckFT(id);
+            if (SafeNames.IsId(id)) reading.CheckFT(id);
+        });
+    }
+
+    /// <summary>The pending copies, the last written first (names in order among equals).</summary>
+    private List<string> PendingRequestFilesNewestFirst()
+    {
+        var root = Services.Data.Root;
+        if (!Directory.Exists(root)) return new List<string>();
+        var entries = new List<(string Name, DateTime Written)>();
+        foreach (var f in new DirectoryInfo(root).EnumerateFiles())
+        {
+            if (!f.Name.Contains("MTFT", StringComparison.Ordinal) || f.Name.StartsWith('.')) continue;
+            try { entries.Add((f.Name, f.LastWriteTimeUtc)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
+        return entries.OrderByDescending(e => e.Written).ThenBy(e => e.Name, StringComparer.Ordinal).Select(e => e.Name).ToList();
     }
 
     /// <summary>The pending copies, in name order.</summary>
@@ -253,23 +285,28 @@ public sealed partial class MainController
         }
     }
 
-    /// <summary>Lights the main menu's notification star when a request record is ready to be opened.</summary>
+    private readonly ReadyRecordIndex _readyRecords = new();
+
+    /// <summary>What the ready check knows of the request records.</summary>
+    public ReadyRecordIndex ReadyRecords => _readyRecords;
+
+    /// <summary>
+    /// Lights the main menu's notification star when a request record is ready to be opened. Records unchanged
+    /// since the last look are not read again; a look that reached its read limit goes on next frame.
+    /// </summary>
     public void CheckNew()
     {
         var menu = FindMenuController();
         if (menu?.notifStar == null) return;
-        var dir = Services.Data.PathOf(ProRequest.RecordFolder);
-        if (!Directory.Exists(dir)) return;
-        foreach (var path in Directory.EnumerateFiles(dir).Order(StringComparer.Ordinal))
+        switch (_readyRecords.Look(Services.Data.PathOf(ProRequest.RecordFolder)))
         {
-            var fileName = Path.GetFileName(path);
-            if (!fileName.Contains("MTFT", StringComparison.Ordinal) || fileName.StartsWith('.')) continue; // not a write in progress
-            var lines = GameUtility.LoadTextFromFileDynamic(path);
-            if (lines != null && lines[^1].Contains('R'))
-            {
+            case ReadyRecordIndex.Outcome.Ready:
                 menu.notifStar.SetActive(true);
-                return;
-            }
+                break;
+            case ReadyRecordIndex.Outcome.Unfinished:
+                checkNewTimer = 0;
+                checkNewFlag = true;
+                break;
         }
     }
 

@@ -202,7 +202,7 @@ public sealed partial class MainController : Component
         nativeResHeight = Services.Display.NativeHeight;
     }
 
-    /// <summary>Runs every frame: the check for ready professional results, the 30-second poll of pending
+    /// <summary>Runs every frame: the check for ready professional results, the 30-second poll period of pending
     /// requests, and the return to the menu after an accepted request.</summary>
     protected override void Update()
     {
@@ -221,7 +221,11 @@ public sealed partial class MainController : Component
             tpRefreshTimer = 30;
             RefreshMTFHandler?.Invoke();
         }
-        else tpRefreshTimer -= dt;
+        else
+        {
+            tpRefreshTimer -= dt;
+            TickPolls(dt);
+        }
         if (goBackFromMTF)
         {
             goBackFromMTF = false;
@@ -229,7 +233,7 @@ public sealed partial class MainController : Component
         }
     }
 
-    /// <summary>The poll of pending professional requests, called every 30 s (<see cref="RefreshMTF"/>; tests may replace it).</summary>
+    /// <summary>The start of a poll period of pending professional requests, every 30 s (<see cref="RefreshMTF"/>; tests may replace it).</summary>
     public Action? RefreshMTFHandler;
 
     /// <summary>The check for ready professional results when <see cref="checkNewTimer"/> runs out (<see cref="CheckNew"/>).</summary>

@@ -35,6 +35,9 @@ public interface IReadingServerClient
 
     /// <summary>Asks for the result of one pending request ("check_ft").</summary>
     void CheckFT(string ftid);
+
+    /// <summary>The "check_ft" requests sent whose reply has not come yet.</summary>
+    int ChecksInFlight { get; }
 }
 
 /// <summary>

@@ -35,6 +35,7 @@ public abstract class FormServerClient : Component
 
     private MainController? _god;
     private int _outstanding;
+    private readonly Dictionary<string, int> _outstandingByCommand = new(StringComparer.Ordinal);
 
     /// <summary>The application controller: the one on this object, else the one tagged "god".</summary>
     public MainController? god =>
@@ -43,6 +44,9 @@ public abstract class FormServerClient : Component
 
     /// <summary>Requests sent whose reply has not been handled yet.</summary>
     public int Outstanding => _outstanding;
+
+    /// <summary>Requests with that command sent whose reply has not been handled yet.</summary>
+    public int OutstandingOf(string command) => _outstandingByCommand.GetValueOrDefault(command);
 
     public bool IsOnline
     {
@@ -85,7 +89,8 @@ public abstract class FormServerClient : Component
         foreach (var (name, value) in fields) form.Add(new(name, value));
         var pending = PostAsync(url, form);
         _outstanding++;
-        StartTask(WaltForAnswer(pending));
+        _outstandingByCommand[command] = OutstandingOf(command) + 1;
+        StartTask(WaltForAnswer(pending, command));
     }
 
     private static async Task<string> PostAsync(string address, List<KeyValuePair<string, string>> form)
@@ -105,10 +110,11 @@ public abstract class FormServerClient : Component
     }
 
     /// <summary>Waits, one frame at a time, for the transfer to finish; then dispatches the reply once.</summary>
-    private IEnumerator WaltForAnswer(Task<string> pending)
+    private IEnumerator WaltForAnswer(Task<string> pending, string command)
     {
         while (!pending.IsCompleted) yield return null;
         _outstanding--;
+        _outstandingByCommand[command] = OutstandingOf(command) - 1;
         var tokens = Tokens(pending.Result);
         if (tokens == null) yield break;
         try

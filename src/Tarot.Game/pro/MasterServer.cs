@@ -21,6 +21,8 @@ public sealed class MasterServer : FormServerClient, App.IReadingServerClient
         Send("check_ft", ("userid", g.vendorID), ("ftid", ftid));
     }
 
+    public int ChecksInFlight => OutstandingOf("check_ft");
+
     public void FTLaunch(string ftnum) => Send("ft_launched", ("ftnum", ftnum));
 
     public void HistLaunch(string ftnum) => Send("hist_launched", ("ftnum", ftnum));
