@@ -118,11 +118,12 @@ public sealed class TPController : Component, IProScreen, IDealListOwner
     }
 
     /// <summary>
-    /// Until the service's status has come, counts down: when it has not come within a few seconds the screen says
+    /// Keeps the request list's rows built for what is in view. Until the service's status has come, counts down: when it has not come within a few seconds the screen says
     /// so (the request may have failed or been answered with nonsense, which is dropped), and asks again later.
     /// </summary>
     protected override void Update()
     {
+        RefreshRowWindow();
         if (_statusAnswered) return;
         _statusWait -= World.Time.DeltaTime;
         if (_statusWait > 0) return;
@@ -344,42 +345,105 @@ public sealed class TPController : Component, IProScreen, IDealListOwner
         return lines == null ? null : ProRequest.ReadRecord(string.Join("\n", lines));
     }
 
+    /// <summary>Height of one row of the request list.</summary>
+    public const float RowHeight = 65f;
+
+    /// <summary>The request records listed, in the folder's order.</summary>
+    private List<string> _recordNames = new();
+
+    /// <summary>The rows built, by their place in the list; only those in or near the view exist.</summary>
+    private readonly Dictionary<int, CellTP> _rows = new();
+
+    /// <summary>What a row showed when it left the view, so that it comes back as it was.</summary>
+    private readonly Dictionary<string, CellTPStatus> _shownStatus = new(StringComparer.Ordinal);
+
+    private float _listHeight;
+    private (int First, int Last) _rowWindow = (0, -1);
+
+    /// <summary>
+    /// Lays out the sent requests. The content has every row's height, but rows are built (and their records
+    /// read) only for the places in or near the view (<see cref="RefreshRowWindow"/>), so a thousand requests cost
+    /// what a screenful does.
+    /// </summary>
     public void FillMFTList()
     {
         if (scrollContent == null) return;
-        var names = RecordNames();
-        int count = names.Count;
+        foreach (var cell in _rows.Values) GameObject.DestroyImmediate(cell.GameObject);
+        _rows.Clear();
+        _shownStatus.Clear();
+        _rowWindow = (0, -1);
+        _recordNames = RecordNames();
+        int count = _recordNames.Count;
         emptyListObj?.SetActive(count == 0);
-        float h = Math.Max(scrollHeight, 65f * count);
-        if (65f * count > scrollHeight) scrollContentRect?.SetHeight(h);
-        for (int i = 0; i < count; i++)
+        _listHeight = Math.Max(scrollHeight, RowHeight * count);
+        if (RowHeight * count > scrollHeight) scrollContentRect?.SetHeight(_listHeight);
+        RefreshRowWindow();
+    }
+
+    /// <summary>Builds the rows that came into view and removes those far out of it (never the selected one).</summary>
+    public void RefreshRowWindow()
+    {
+        int count = _recordNames.Count;
+        if (count == 0 || scrollContent == null) return;
+        var scroll = scrollContent.Transform.Parent?.Parent?.GameObject.GetComponent<ScrollView>();
+        float view = scroll?.Viewport?.Height ?? scrollHeight;
+        float fromTop = scroll == null ? 0 : (1 - scroll.VerticalNormalizedPosition) * scroll.HiddenHeight;
+        // row i spans 65 i .. 65 (i + 1) below the content's top; two rows of margin either side
+        int first = Math.Clamp((int)MathF.Floor(fromTop / RowHeight) - 2, 0, count - 1);
+        int last = Math.Clamp((int)MathF.Ceiling((fromTop + Math.Max(view, scrollHeight)) / RowHeight) + 2, 0, count - 1);
+        if ((first, last) == _rowWindow) return;
+        _rowWindow = (first, last);
+        foreach (var (i, cell) in _rows.ToList())
         {
-            var record = ReadRecordFile(names[i]);
-            var go = World.Services.Templates.Instantiate("cellTP", World, scrollContent.Transform);
-            go.Transform.LocalScale = Vector3.One;
-            var rt = go.GetComponent<RectTransform>();
-            if (rt != null) rt.AnchoredPosition = new Vector2(0, h / 2f - 32.5f - 65f * i);
-            var cell = go.GetComponent<CellTP>();
-            if (cell == null) continue;
-            cell.fileName = names[i];
-            if (record == null) continue;
-            cell.question = record.Question.Trim();
-            cell.SetDealName(record.SpreadTitle.Trim());
-            cell.infoName = record.SpreadName;
-            cell.SetDealDate(record.DateText);
-            cell.time = record.TimeText;
-            cell.masterTellings = record.Cards;
-            switch (ProRequest.StatusLetter(record))
-            {
-                case "R": cell.SetStatus(CellTPStatus.READY); break;
-                case "W": cell.SetStatus(CellTPStatus.WAITING); break;
-                case "N": cell.SetStatus(CellTPStatus.NORMAL); break;
-            }
+            if (i >= first && i <= last || cell == selectedMft) continue;
+            _shownStatus[cell.fileName] = cell.status;
+            GameObject.DestroyImmediate(cell.GameObject);
+            _rows.Remove(i);
+        }
+        for (int i = first; i <= last; i++)
+        {
+            if (!_rows.ContainsKey(i) && BuildRow(i) is { } cell) _rows[i] = cell;
         }
     }
 
-    public IEnumerable<CellTP> Cells() =>
-        scrollContent == null ? [] : scrollContent.Transform.Children.Select(t => t.GameObject.GetComponent<CellTP>()).OfType<CellTP>();
+    private CellTP? BuildRow(int i)
+    {
+        var name = _recordNames[i];
+        var record = ReadRecordFile(name);
+        var go = World.Services.Templates.Instantiate("cellTP", World, scrollContent!.Transform);
+        go.Transform.LocalScale = Vector3.One;
+        var rt = go.GetComponent<RectTransform>();
+        if (rt != null) rt.AnchoredPosition = new Vector2(0, _listHeight / 2f - RowHeight / 2f - RowHeight * i);
+        var cell = go.GetComponent<CellTP>();
+        if (cell == null)
+        {
+            GameObject.DestroyImmediate(go);
+            return null;
+        }
+        cell.fileName = name;
+        if (record == null) return cell;
+        cell.question = record.Question.Trim();
+        cell.SetDealName(record.SpreadTitle.Trim());
+        cell.infoName = record.SpreadName;
+        cell.SetDealDate(record.DateText);
+        cell.time = record.TimeText;
+        cell.masterTellings = record.Cards;
+        if (_shownStatus.TryGetValue(name, out var shown))
+        {
+            cell.SetStatus(shown);
+            return cell;
+        }
+        switch (ProRequest.StatusLetter(record))
+        {
+            case "R": cell.SetStatus(CellTPStatus.READY); break;
+            case "W": cell.SetStatus(CellTPStatus.WAITING); break;
+            case "N": cell.SetStatus(CellTPStatus.NORMAL); break;
+        }
+        return cell;
+    }
+
+    /// <summary>The rows built, in list order.</summary>
+    public IEnumerable<CellTP> Cells() => _rows.OrderBy(e => e.Key).Select(e => e.Value).ToList();
 
     public void MFTItemSelected(GameObject obj)
     {
@@ -428,11 +492,16 @@ public sealed class TPController : Component, IProScreen, IDealListOwner
 
     public void RefreshReadiness()
     {
-        foreach (var cell in Cells().Where(c => c.status == CellTPStatus.WAITING).ToList())
+        bool IsReady(string fileName)
         {
-            var r = SafeNames.IsRequestFileName(cell.fileName) ? ReadRecordFile(cell.fileName) : null;
-            if (r != null && ProRequest.StatusLetter(r).Contains('R')) cell.SetStatus(CellTPStatus.READY);
+            var r = SafeNames.IsRequestFileName(fileName) ? ReadRecordFile(fileName) : null;
+            return r != null && ProRequest.StatusLetter(r).Contains('R');
         }
+        foreach (var cell in Cells().Where(c => c.status == CellTPStatus.WAITING).ToList())
+            if (IsReady(cell.fileName)) cell.SetStatus(CellTPStatus.READY);
+        // rows out of view show what their record says when they come back, as a refresh would have made them
+        foreach (var (name, _) in _shownStatus.Where(e => e.Value == CellTPStatus.WAITING).ToList())
+            if (IsReady(name)) _shownStatus[name] = CellTPStatus.READY;
     }
 
     // ---- service status and about ----

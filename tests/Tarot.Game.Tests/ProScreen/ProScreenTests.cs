@@ -274,6 +274,51 @@ public class ProScreenTests
     }
 
     [Fact]
+    public void A_thousand_requests_build_only_the_rows_in_view_and_rows_come_back_as_they_were_shown()
+    {
+        const int Count = 1000;
+        using var app = OpenPro(a =>
+        {
+            SettingsStore.WritePlain("tpaccount.txt", Account);
+            for (int i = 0; i < Count; i++) WriteRecord(a, (1000 + i).ToString(), 'W', i % 60);
+        });
+        var tp = Tp(app);
+        var scroll = tp.scrollContent!.Transform.Parent!.Parent!.GameObject.GetComponent<ScrollView>()!;
+        float h = 65f * Count;
+        Assert.Equal(h, tp.scrollContentRect!.Height, 1);
+        float Y(CellTP c) => c.GetComponent<RectTransform>()!.AnchoredPosition.Y;
+        var top = tp.Cells().ToList();
+        Assert.InRange(top.Count, 7, 14);
+        Assert.Equal(h / 2 - 32.5f, Y(top[0]), 1);
+        Assert.Equal(CellTPStatus.WAITING, top[0].status);
+
+        // the first row is selected; its record gets its texts while it is out of view
+        Click(app, top[0].GameObject);
+        var first = tp.selectedMft!;
+        var second = top[1].fileName;
+        scroll.VerticalNormalizedPosition = 0;
+        app.Host.RunFrames(2);
+        var bottom = tp.Cells().Where(c => c != first).ToList();
+        Assert.InRange(bottom.Count, 7, 14);
+        Assert.Equal(h / 2 - 32.5f - 65f * (Count - 1), bottom.Min(Y), 1);
+        Assert.DoesNotContain(bottom, c => c.fileName == second);
+        Assert.False(first.GameObject.IsDestroyed);
+        app.God.MTFResultReady(ProRequest.IdOfFileName(second), "Текст один@Текст два");
+
+        // back at the top: the row shows what it showed until the list is refreshed
+        scroll.VerticalNormalizedPosition = 1;
+        app.Host.RunFrames(2);
+        Assert.Same(first, tp.Cells().First());
+        Assert.Equal(CellTPStatus.WAITING, tp.Cells().Single(c => c.fileName == second).status);
+        scroll.VerticalNormalizedPosition = 0;
+        app.Host.RunFrames(2);
+        tp.RefreshReadiness();
+        scroll.VerticalNormalizedPosition = 1;
+        app.Host.RunFrames(2);
+        Assert.Equal(CellTPStatus.READY, tp.Cells().Single(c => c.fileName == second).status);
+    }
+
+    [Fact]
     public void A_ready_result_opens_once_as_opened_in_TPRESULT_and_a_waiting_one_cannot_be_opened()
     {
         string ready = "", waiting = "";
