@@ -31,7 +31,62 @@ public static class MenuBench
         foreach (var r in results)
             Console.WriteLine($"menu with {r.Records} history records{(r.Records > 1000 ? $" and {Requests} requests" : "")}: first frame {r.FirstFrame:F0} ms ({r.FirstFrame / anchor.FirstFrame:F2}x), " +
                               $"frame median {r.Median:F2} ms, p95 {r.P95:F2} ms ({r.Median / anchor.Median:F2}x), {r.Fps:F0} frames per second while scrolling");
+
+        // the menu over a thousand waiting professional requests, beside the same menu with none
+        var none = WithRequests(0);
+        var many = WithRequests(Requests);
+        Console.WriteLine($"menu with no requests: first frame {none.FirstFrame:F0} ms, slowest update in its first {Watch:F0} s {none.WorstUpdate:F2} ms");
+        Console.WriteLine($"menu with {Requests} waiting requests: first frame {many.FirstFrame:F0} ms ({many.FirstFrame / none.FirstFrame:F2}x), " +
+                          $"slowest update in its first {Watch:F0} s {many.WorstUpdate:F2} ms ({many.WorstUpdate / Math.Max(0.01, none.WorstUpdate):F2}x); " +
+                          $"records read: {many.Reads} on the first open, {many.ReadsAgain} on the next; polls in the first 30 s: {many.Polls}");
         return 0;
+    }
+
+    /// <summary>How long the menu is watched after it opens (the ready check runs a second after).</summary>
+    private const double Watch = 3;
+
+    private static (double FirstFrame, double WorstUpdate, int Reads, int ReadsAgain, int Polls) WithRequests(int requests)
+    {
+        var data = Directory.CreateTempSubdirectory("tarot-menubench-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(data, "history"));
+            for (int i = 0; i < 51; i++)
+                File.WriteAllText(Path.Combine(data, "history", $"HS_{i}.txt"), $"ft_three_cards;1.{1 + i % 12}.2026.10.{i % 60}\n{i % 78},0,0\n{(i + 7) % 78},1,1\n{(i + 30) % 78},0,2\n");
+            Directory.CreateDirectory(Path.Combine(data, "white"));
+            for (int i = 0; i < requests; i++)
+            {
+                var name = $"MTFT_u1_{1000 + i}.txt";
+                var text = "##&&**Анна, 36 лет(1990/05/03), Женщина;2026;12;22;12;00\nВопрос: q\nВыбранный расклад: Три карты@ft_three_cards\n" +
+                           "1.Прошлое<1,0,0<(a, Прямое):\nСтатус:W##&&**";
+                File.WriteAllText(Path.Combine(data, "white", name), text);
+                File.WriteAllText(Path.Combine(data, name), text);
+            }
+            using var host = DesktopHost.Create(new DesktopOptions { Width = 1280, Height = 720, VSync = false, Resizable = false, DataFolder = data });
+            TarotApp.Setup(host, warmDecks: false);
+            var sw = Stopwatch.StartNew();
+            host.World.OpenScreen(TarotApp.FirstScreen);
+            host.Frame();
+            double first = sw.Elapsed.TotalMilliseconds;
+            var god = host.World.FindWithTag(Tarot.Game.App.MainController.GodTag)!.GetComponent<Tarot.Game.App.MainController>()!;
+            host.World.FindWithTag("uicontroller")!.GetComponent<MMUIController>()!.PPView.SetActive(false);
+            host.Stats.Clear();
+            var watch = Stopwatch.StartNew();
+            while (watch.Elapsed.TotalSeconds < Watch) host.Frame();
+            double worst = FrameStats.Percentile(host.Stats.Update, 1);
+            int reads = god.ReadyRecords.Reads;
+            host.World.OpenScreen(Tarot.Game.App.Screens.MainMenu);
+            watch.Restart();
+            while (watch.Elapsed.TotalSeconds < Watch) host.Frame();
+            int again = god.ReadyRecords.Reads - reads;
+            watch.Restart();
+            while (watch.Elapsed.TotalSeconds < 30 - 2 * Watch) host.Frame();
+            return (first, worst, reads, again, god.RequestPolls.Sent);
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
     }
 
     private static (double FirstFrame, double Median, double P95, double Fps) Once(int records, int frames)

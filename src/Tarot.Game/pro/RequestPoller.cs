@@ -24,6 +24,9 @@ public sealed class RequestPoller
     private int _sentThisPeriod;
     private float _sliceTimer;
 
+    /// <summary>Polls sent since the start.</summary>
+    public int Sent { get; private set; }
+
     /// <summary>Polls left to send in this period.</summary>
     public int Queued => _queue.Count;
 
@@ -68,6 +71,7 @@ public sealed class RequestPoller
             send(name);
             _lastAsked[name] = _period;
             _sentThisPeriod++;
+            Sent++;
             room--;
         }
     }
