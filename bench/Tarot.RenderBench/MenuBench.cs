@@ -42,6 +42,18 @@ public static class MenuBench
         return 0;
     }
 
+    /// <summary>The application over that data folder, its first screen opened and drawn once; the time that took.</summary>
+    private static DesktopHost OpenMenu(string data, out double firstFrame)
+    {
+        var host = DesktopHost.Create(new DesktopOptions { Width = 1280, Height = 720, VSync = false, Resizable = false, DataFolder = data });
+        TarotApp.Setup(host, warmDecks: false);
+        var sw = Stopwatch.StartNew();
+        host.World.OpenScreen(TarotApp.FirstScreen);
+        host.Frame();
+        firstFrame = sw.Elapsed.TotalMilliseconds;
+        return host;
+    }
+
     /// <summary>How long the menu is watched after it opens (the ready check runs a second after).</summary>
     private const double Watch = 3;
 
@@ -62,12 +74,7 @@ public static class MenuBench
                 File.WriteAllText(Path.Combine(data, "white", name), text);
                 File.WriteAllText(Path.Combine(data, name), text);
             }
-            using var host = DesktopHost.Create(new DesktopOptions { Width = 1280, Height = 720, VSync = false, Resizable = false, DataFolder = data });
-            TarotApp.Setup(host, warmDecks: false);
-            var sw = Stopwatch.StartNew();
-            host.World.OpenScreen(TarotApp.FirstScreen);
-            host.Frame();
-            double first = sw.Elapsed.TotalMilliseconds;
+            using var host = OpenMenu(data, out double first);
             var god = host.World.FindWithTag(Tarot.Game.App.MainController.GodTag)!.GetComponent<Tarot.Game.App.MainController>()!;
             host.World.FindWithTag("uicontroller")!.GetComponent<MMUIController>()!.PPView.SetActive(false);
             host.Stats.Clear();
@@ -108,12 +115,7 @@ public static class MenuBench
                 File.WriteAllText(Path.Combine(data, "white", name), text);
                 if (i % 2 == 0) File.WriteAllText(Path.Combine(data, name), text);
             }
-            using var host = DesktopHost.Create(new DesktopOptions { Width = 1280, Height = 720, VSync = false, Resizable = false, DataFolder = data });
-            TarotApp.Setup(host, warmDecks: false);
-            var sw = Stopwatch.StartNew();
-            host.World.OpenScreen(TarotApp.FirstScreen);
-            host.Frame();
-            double first = sw.Elapsed.TotalMilliseconds;
+            using var host = OpenMenu(data, out double first);
             var ui = host.World.FindWithTag("uicontroller")!.GetComponent<MMUIController>()!;
             ui.PPView.SetActive(false);
             ui.HistoryClicked();
