@@ -9,7 +9,8 @@ using Tarot.Game.Menu;
 // Scenarios: menu, details, history, settings, rate, pro_ready, pro (the professional screen with two requests), daycard,
 // daycard_empty (offline with no card stored), privacy, pro_register (31 February refused), pro_question, pro_deals, menu_big (the slides at the largest text size), id (the device id shown).
 // gallery (the deck list), gallery_deck (a deck's grid), gallery_card (a card chosen), gallery_zoom (the card zoomed
-// and turned a little), gallery_small and gallery_big (a card at the smallest and largest text size).
+// and turned a little), gallery_small and gallery_big (a card at the smallest and largest text size);
+// --deck PREFIX (e.g. crd_nc10) and --card N (0–77) choose the deck and card shown.
 // reading2d (a Celtic cross being laid on the flat table), reading2d_close (the same, asked whether to close it), reading2d_text (a card of it read from the history),
 // reading2d_small and reading2d_big (the same at the smallest and largest text size).
 // reading3d (a Celtic cross from the history on the table), reading3d_focus (its first card in focus);
@@ -79,14 +80,16 @@ return DesktopHost.Run(rest, host =>
     if (scenario.StartsWith("gallery", StringComparison.Ordinal))
     {
         Tarot.Game.ScreenBuilders.GalleryScreen.PaintDecksAhead = true;
-        director.AddComponent(new GalleryDirector(scenario));
+        director.AddComponent(new GalleryDirector(scenario, OptionArg(rest, "--deck"), OptionArg(rest, "--card")));
     }
     else director.AddComponent(new Director(scenario));
 }, TarotApp.FirstScreen);
 
-static string? ShotArg(string[] a)
+static string? ShotArg(string[] a) => OptionArg(a, "--screenshot");
+
+static string? OptionArg(string[] a, string name)
 {
-    int i = Array.IndexOf(a, "--screenshot");
+    int i = Array.IndexOf(a, name);
     return i >= 0 && i + 1 < a.Length ? a[i + 1] : null;
 }
 
@@ -477,7 +480,9 @@ sealed class Reading2DDirector(string scenario) : Component
     }
 }
 
-sealed class GalleryDirector(string scenario) : Component
+/// <summary>Opens the gallery and, unless the scenario is "gallery", a deck (<paramref name="deck"/>: its card prefix,
+/// e.g. crd_nc10; the ninth entry without it) and a card (<paramref name="card"/>: its number 0–77; 17 without it).</summary>
+sealed class GalleryDirector(string scenario, string? deck, string? card) : Component
 {
     private float _t;
     private int _step;
@@ -502,13 +507,27 @@ sealed class GalleryDirector(string scenario) : Component
         if (_step == 1 && _t > 0.4f)
         {
             _step = 2;
-            ui.DeckSelected(ui.DeckEntries[8].GameObject);
+            var entries = ui.DeckEntries;
+            var chosen = deck == null ? entries[8] : entries.FirstOrDefault(e => e.info.cardPrefix == deck);
+            if (chosen == null)
+            {
+                Console.Error.WriteLine($"no deck {deck}; decks: {string.Join(", ", entries.Select(e => e.info.cardPrefix))}");
+                Environment.Exit(2);
+            }
+            ui.DeckSelected(chosen.GameObject);
         }
         else if (_step == 2 && !ui.fillingInAction && scenario != "gallery_deck")
         {
             _step = 3;
             _t = 0;
-            ui.CardSelected(ui.Thumbnails[17].GameObject);
+            int number = card != null && int.TryParse(card, out var n) ? n : 17;
+            var thumbs = ui.Thumbnails;
+            if (number < 0 || number >= thumbs.Count)
+            {
+                Console.Error.WriteLine($"no card {card}; the deck has {thumbs.Count}");
+                Environment.Exit(2);
+            }
+            ui.CardSelected(thumbs[number].GameObject);
         }
         else if (_step == 3 && _t > 0.5f && scenario == "gallery_zoom")
         {
