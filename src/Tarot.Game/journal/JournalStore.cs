@@ -65,16 +65,19 @@ public static class JournalStore
 
     // ---- numbers ----
 
-    /// <summary>The record numbers of a folder: files named exactly "HS_" + number + suffix.</summary>
-    public static List<int> NumbersIn(string dir, string suffix = ".txt")
+    /// <summary>The numbers of a folder's files named exactly prefix + number (no leading zeros) + suffix.</summary>
+    public static List<int> NumbersIn(string dir, string suffix = ".txt") => NumbersIn(dir, "HS_", suffix);
+
+    public static List<int> NumbersIn(string dir, string prefix, string suffix)
     {
         var list = new List<int>();
         if (!Directory.Exists(dir)) return list;
         foreach (var path in Directory.EnumerateFiles(dir))
         {
             var name = Path.GetFileName(path);
-            if (!name.StartsWith("HS_", StringComparison.Ordinal) || !name.EndsWith(suffix, StringComparison.Ordinal)) continue;
-            var digits = name[3..^suffix.Length];
+            if (!name.StartsWith(prefix, StringComparison.Ordinal) || !name.EndsWith(suffix, StringComparison.Ordinal) ||
+                name.Length <= prefix.Length + suffix.Length) continue;
+            var digits = name[prefix.Length..^suffix.Length];
             if (digits.Length is > 0 and <= 9 && digits.All(char.IsAsciiDigit) && (digits.Length == 1 || digits[0] != '0'))
                 list.Add(int.Parse(digits, CultureInfo.InvariantCulture));
         }

@@ -67,21 +67,8 @@ public static class JournalScreen
     }
 
     private static InputField Field(GameObject parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, string placeholder, int limit,
-        bool multiLine = false, float textSize = 17)
-    {
-        var go = Rect(parent, name, anchor, pos, size, anchor);
-        var img = Image(go, "ui_item_glass");
-        img.Type = ImageType.Sliced;
-        img.Border = new Vector4(14, 14, 14, 14);
-        var field = go.AddComponent<InputField>();
-        var valign = multiLine ? VerticalAlign.Top : VerticalAlign.Middle;
-        field.TextLabel = Label(Fill(go, "Text", 12, 8, 12, 8), "", textSize, Ivory, TextFont, FontStyle.Regular, HorizontalAlign.Left, valign, wrap: multiLine);
-        field.Placeholder = Label(Fill(go, "Placeholder", 12, 8, 12, 8), placeholder, textSize - 1, Muted.WithAlpha(0.75f), TextFont, FontStyle.Italic,
-            HorizontalAlign.Left, valign, wrap: multiLine);
-        field.CharacterLimit = limit;
-        field.MultiLine = multiLine;
-        return field;
-    }
+        float textSize = 17) =>
+        TextBox(Rect(parent, name, anchor, pos, size, anchor), placeholder, limit, textSize: textSize);
 
     private static void BuildSearch(GameObject canvas, JournalController c)
     {
@@ -161,15 +148,7 @@ public static class JournalScreen
         Label(notesCaption, "ЗАМЕТКИ", 13, Gold, UiFont, FontStyle.Bold, HorizontalAlign.Left, VerticalAlign.Middle);
         var notesGo = d.CreateChild("notes");
         notesGo.AddComponent<RectTransform>().Set(BottomLeft, new Vector2(1, NotesTop), Centre, new Vector2(0, 38), new Vector2(-52, -76));
-        var img = Image(notesGo, "ui_item_glass");
-        img.Type = ImageType.Sliced;
-        img.Border = new Vector4(14, 14, 14, 14);
-        var notes = notesGo.AddComponent<InputField>();
-        notes.TextLabel = Label(Fill(notesGo, "Text", 12, 8, 12, 8), "", 16, Ivory, TextFont, FontStyle.Regular, HorizontalAlign.Left, VerticalAlign.Top);
-        notes.Placeholder = Label(Fill(notesGo, "Placeholder", 12, 8, 12, 8), "Что вы почувствовали, что сбылось…", 15, Muted.WithAlpha(0.75f), TextFont,
-            FontStyle.Italic, HorizontalAlign.Left, VerticalAlign.Top);
-        notes.MultiLine = true;
-        notes.CharacterLimit = JournalNotes.NotesLimit;
+        var notes = TextBox(notesGo, "Что вы почувствовали, что сбылось…", JournalNotes.NotesLimit, multiLine: true, textSize: 16);
         c.notesField = notes;
 
         (string caption, Action click, bool gold)[] buttons =

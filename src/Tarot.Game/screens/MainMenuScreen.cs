@@ -272,14 +272,7 @@ public static class MainMenuScreen
         var row = Rect(details, "questionRow", BottomRight, new Vector2(-30, 108), new Vector2(320, 44), BottomRight);
         c.questionRow = row;
         var q = Rect(row, "question", Left, Vector2.Zero, new Vector2(264, 44), Left);
-        var img = Image(q, "ui_item_glass");
-        img.Type = ImageType.Sliced;
-        img.Border = new Vector4(14, 14, 14, 14);
-        var field = q.AddComponent<InputField>();
-        field.TextLabel = Label(Fill(q, "Text", 12, 6, 12, 6), "", 17, Ivory, TextFont, FontStyle.Regular, HorizontalAlign.Left, VerticalAlign.Middle, wrap: false);
-        field.Placeholder = Label(Fill(q, "Placeholder", 12, 6, 12, 6), MMUIController.QuestionPlaceholder, 16, Muted.WithAlpha(0.75f), TextFont, FontStyle.Italic,
-            HorizontalAlign.Left, VerticalAlign.Middle, wrap: false);
-        field.CharacterLimit = Tarot.Game.Journal.JournalNotes.QuestionLimit;
+        var field = TextBox(q, MMUIController.QuestionPlaceholder, Tarot.Game.Journal.JournalNotes.QuestionLimit, inset: 6);
         c.questionField = field;
         var opt = Button(row, "readingOptions", Right, Vector2.Zero, new Vector2(48, 44), null, null, c.ToggleReadingOptions);
         opt.GetComponent<RectTransform>()!.Pivot = Right;

@@ -36,14 +36,7 @@ public static class OwnDeckScreen
         c.positionLabel = Label(Rect(left, "position", TopLeft, new Vector2(22, -42), new Vector2(580, 40), TopLeft), "", 28, PaleGold, TitleFont, FontStyle.Bold,
             HorizontalAlign.Left, VerticalAlign.Middle, wrap: false);
         var fgo = Rect(left, "filter", TopLeft, new Vector2(22, -92), new Vector2(380, 44), TopLeft);
-        var img = Image(fgo, "ui_item_glass");
-        img.Type = ImageType.Sliced;
-        img.Border = new Vector4(14, 14, 14, 14);
-        var field = fgo.AddComponent<InputField>();
-        field.TextLabel = Label(Fill(fgo, "Text", 12, 6, 12, 6), "", 18, Ivory, TextFont, FontStyle.Regular, HorizontalAlign.Left, VerticalAlign.Middle, wrap: false);
-        field.Placeholder = Label(Fill(fgo, "Placeholder", 12, 6, 12, 6), "Название карты", 17, Muted.WithAlpha(0.75f), TextFont, FontStyle.Italic,
-            HorizontalAlign.Left, VerticalAlign.Middle, wrap: false);
-        field.CharacterLimit = 40;
+        var field = TextBox(fgo, "Название карты", 40, textSize: 18, inset: 6);
         c.filterField = field;
         var orient = Rect(left, "orientation", TopRight, new Vector2(-22, -92), new Vector2(190, 44), TopRight);
         var ob = Button(orient, "toggle", Centre, Vector2.Zero, new Vector2(190, 44), null, "Прямое", c.ToggleOrientation, 16);

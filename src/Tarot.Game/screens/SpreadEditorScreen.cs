@@ -102,20 +102,8 @@ public static class SpreadEditorScreen
         return l;
     }
 
-    private static InputField Field(GameObject parent, string name, float y, float h, string placeholder, int limit, bool multiLine = false)
-    {
-        var go = Rect(parent, name, TopLeft, new Vector2(18, y), new Vector2(PanelW - 36, h), TopLeft);
-        var img = Image(go, "ui_item_glass");
-        img.Type = ImageType.Sliced;
-        img.Border = new Vector4(14, 14, 14, 14);
-        var f = go.AddComponent<InputField>();
-        var va = multiLine ? VerticalAlign.Top : VerticalAlign.Middle;
-        f.TextLabel = Label(Fill(go, "Text", 12, 6, 12, 6), "", 16, Ivory, TextFont, FontStyle.Regular, HorizontalAlign.Left, va, wrap: multiLine);
-        f.Placeholder = Label(Fill(go, "Placeholder", 12, 6, 12, 6), placeholder, 15, Muted.WithAlpha(0.75f), TextFont, FontStyle.Italic, HorizontalAlign.Left, va, wrap: multiLine);
-        f.CharacterLimit = limit;
-        f.MultiLine = multiLine;
-        return f;
-    }
+    private static InputField Field(GameObject parent, string name, float y, float h, string placeholder, int limit, bool multiLine = false) =>
+        TextBox(Rect(parent, name, TopLeft, new Vector2(18, y), new Vector2(PanelW - 36, h), TopLeft), placeholder, limit, multiLine, 16, inset: 6);
 
     private static (Label, GameObject) Stepper(GameObject parent, string name, float y, Action<int> step)
     {

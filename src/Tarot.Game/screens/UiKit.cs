@@ -108,6 +108,25 @@ public static class UiKit
         return Text<T>(go, text, size, color, font, style, align, valign, wrap: true);
     }
 
+    /// <summary>
+    /// Makes an element a text box in the house look: the glass face, the typed text and an italic placeholder a
+    /// size smaller, both inset from the edges.
+    /// </summary>
+    public static InputField TextBox(GameObject go, string placeholder, int limit, bool multiLine = false, float textSize = 17, float inset = 8)
+    {
+        var img = Image(go, "ui_item_glass");
+        img.Type = ImageType.Sliced;
+        img.Border = new Vector4(14, 14, 14, 14);
+        var field = go.AddComponent<InputField>();
+        var valign = multiLine ? VerticalAlign.Top : VerticalAlign.Middle;
+        field.TextLabel = Label(Fill(go, "Text", 12, inset, 12, inset), "", textSize, Ivory, TextFont, FontStyle.Regular, HorizontalAlign.Left, valign, wrap: multiLine);
+        field.Placeholder = Label(Fill(go, "Placeholder", 12, inset, 12, inset), placeholder, textSize - 1, Muted.WithAlpha(0.75f), TextFont, FontStyle.Italic,
+            HorizontalAlign.Left, valign, wrap: multiLine);
+        field.CharacterLimit = limit;
+        field.MultiLine = multiLine;
+        return field;
+    }
+
     /// <summary>A button: a sprite, or a rounded face with a caption when no sprite is given.</summary>
     public static Button Button(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string? sprite,
         string? caption, Action onClick, float captionSize = 19, bool gold = false)

@@ -25,7 +25,7 @@ public static class SpreadRules
         var faults = new List<string>();
         foreach (var (p, t) in places)
         {
-            if (p.X < MinX || p.X > MaxX || p.Y < MinY || p.Y > MaxY)
+            if (OffTable(p))
                 faults.Add($"«{t}» at {p.X},{p.Y} is off the table");
         }
         for (int i = 0; i < places.Count; i++)
@@ -34,16 +34,28 @@ public static class SpreadRules
             {
                 var a = places[i];
                 var b = places[j];
-                float dx = MathF.Abs(a.Pos.X - b.Pos.X), dy = MathF.Abs(a.Pos.Y - b.Pos.Y);
-                float overlap = MathF.Max(0, CardWidth - dx) * MathF.Max(0, CardHeight - dy);
-                if (overlap > 0.25f * CardWidth * CardHeight)
-                    faults.Add($"«{a.Title}» and «{b.Title}» overlap by {overlap / (CardWidth * CardHeight):P0}");
-                if (dx < CardWidth / 2 && dy < CardHeight / 2)
+                float overlap = Overlap(a.Pos, b.Pos);
+                if (overlap > 0.25f)
+                    faults.Add($"«{a.Title}» and «{b.Title}» overlap by {overlap:P0}");
+                if (CoverCentres(a.Pos, b.Pos))
                     faults.Add($"«{a.Title}» and «{b.Title}» cover each other's centre");
             }
         }
         return faults;
     }
+
+    /// <summary>True when a card centred there would not lie fully on the table.</summary>
+    public static bool OffTable(Vector2 p) => p.X < MinX || p.X > MaxX || p.Y < MinY || p.Y > MaxY;
+
+    /// <summary>The share of a card that a card centred at the other point covers.</summary>
+    public static float Overlap(Vector2 a, Vector2 b) =>
+        MathF.Max(0, CardWidth - MathF.Abs(a.X - b.X)) * MathF.Max(0, CardHeight - MathF.Abs(a.Y - b.Y)) / (CardWidth * CardHeight);
+
+    /// <summary>True when either card covers the other's centre, so that it could not be picked by a tap.</summary>
+    public static bool CoverCentres(Vector2 a, Vector2 b) => MathF.Abs(a.X - b.X) < CardWidth / 2 && MathF.Abs(a.Y - b.Y) < CardHeight / 2;
+
+    /// <summary>The layout rule for one pair: no more than a quarter covered, no centre covered.</summary>
+    public static bool TooClose(Vector2 a, Vector2 b) => Overlap(a, b) > 0.25f || CoverCentres(a, b);
 
     /// <summary>
     /// Faults of a meaning file in the variant layout: every line is a card number (decimal, no leading zeros)

@@ -98,17 +98,13 @@ public sealed class UserSpread
         if (Positions.Select(p => p.Name.Trim()).Where(n => n.Length > 0).GroupBy(n => n, StringComparer.OrdinalIgnoreCase).Any(g => g.Count() > 1))
             faults.Add("Два места называются одинаково.");
         var places = Positions.Select((p, i) => (p.Pos, (i + 1).ToString(CultureInfo.InvariantCulture))).ToList();
+        // the packaged spreads' layout rules, worded for the user
         foreach (var (pos, t) in places)
-            if (pos.X < SpreadRules.MinX || pos.X > SpreadRules.MaxX || pos.Y < SpreadRules.MinY || pos.Y > SpreadRules.MaxY)
-                faults.Add($"Место {t} выходит за край стола.");
+            if (SpreadRules.OffTable(pos)) faults.Add($"Место {t} выходит за край стола.");
         for (int i = 0; i < places.Count; i++)
             for (int j = i + 1; j < places.Count; j++)
-            {
-                float dx = MathF.Abs(places[i].Pos.X - places[j].Pos.X), dy = MathF.Abs(places[i].Pos.Y - places[j].Pos.Y);
-                float overlap = MathF.Max(0, SpreadRules.CardWidth - dx) * MathF.Max(0, SpreadRules.CardHeight - dy);
-                if (overlap > 0.25f * SpreadRules.CardWidth * SpreadRules.CardHeight || (dx < SpreadRules.CardWidth / 2 && dy < SpreadRules.CardHeight / 2))
+                if (SpreadRules.TooClose(places[i].Pos, places[j].Pos))
                     faults.Add($"Места {places[i].Item2} и {places[j].Item2} слишком сильно накрывают друг друга.");
-            }
         return faults;
     }
 }
@@ -177,19 +173,7 @@ public static class UserSpreads
         services.Log.Error("user spread " + name + " skipped: " + why);
     }
 
-    private static List<int> Numbers(string dir)
-    {
-        var list = new List<int>();
-        if (!Directory.Exists(dir)) return list;
-        foreach (var f in Directory.EnumerateFiles(dir, "my_*.txt"))
-        {
-            var digits = Path.GetFileNameWithoutExtension(f)[3..];
-            if (digits.Length is > 0 and <= 6 && digits.All(char.IsAsciiDigit) && (digits.Length == 1 || digits[0] != '0'))
-                list.Add(int.Parse(digits, CultureInfo.InvariantCulture));
-        }
-        list.Sort();
-        return list;
-    }
+    private static List<int> Numbers(string dir) => JournalStore.NumbersIn(dir, "my_", ".txt");
 
     /// <summary>The catalogue with "Мои расклады" first: the entry that makes a new spread, then the user's spreads.</summary>
     public static string Catalogue(string packaged)
