@@ -149,9 +149,13 @@ public sealed class FTPScript : Component
                 long size = await client.GetFileSize(remote, -1).ConfigureAwait(false);
                 if (size > MaxDownloadBytes) throw new IOException("the file is larger than any this folder holds");
                 bool done;
-                // the bound holds however much the server sends, whatever size it announced
+                // the bound holds however much the server sends, whatever size it announced; the client library
+                // takes the stream's refusal for a transfer that ended, so the stream's own word decides
                 await using (var file = new CappedStream(new FileStream(part, FileMode.Create, FileAccess.Write, FileShare.None), MaxDownloadBytes))
+                {
                     done = await client.DownloadStream(file, remote, 0, progress).ConfigureAwait(false);
+                    if (file.Refused) throw new IOException(CappedStream.TooLarge);
+                }
                 if (done && File.Exists(part))
                 {
                     File.Move(part, target, overwrite: true);
@@ -341,7 +345,12 @@ public sealed class FTPScript : Component
     /// <summary>A file being written that refuses to grow past a bound.</summary>
     private sealed class CappedStream(Stream inner, long cap) : Stream
     {
+        public const string TooLarge = "the download is larger than any file this folder holds";
+
         private long _written;
+
+        /// <summary>True once a write would have gone past the bound (nothing past it was written).</summary>
+        public bool Refused { get; private set; }
 
         public override bool CanRead => false;
         public override bool CanSeek => false;
@@ -355,8 +364,12 @@ public sealed class FTPScript : Component
 
         private void Count(int n)
         {
+            if (Refused || _written + n > cap)
+            {
+                Refused = true;
+                throw new IOException(TooLarge);
+            }
             _written += n;
-            if (_written > cap) throw new IOException("the download is larger than any file this folder holds");
         }
 
         public override void Write(byte[] buffer, int offset, int count)

@@ -113,13 +113,21 @@ public sealed class DaycardFaultTests : IDisposable
         Assert.Empty(LooseCardFiles(app));
     }
 
-    [Fact]
-    public void A_download_larger_than_any_card_is_given_up()
+    /// <summary>
+    /// A download larger than any card: one whose size the server announces, and one that the server announces as
+    /// empty and then sends past the bound (its file is a pipe, whose size reads 0, fed from here), which only the
+    /// bound on the file being written can stop.
+    /// </summary>
+    [Theory]
+    [InlineData("announced")]
+    [InlineData("announced as empty")]
+    public void A_download_larger_than_any_card_is_given_up(string what)
     {
         using var server = new FtpPeer();
-        var huge = new byte[(int)Tarot.Game.Pro.FTPScript.MaxDownloadBytes + 4096];
+        var huge = new byte[(int)Tarot.Game.Pro.FTPScript.MaxDownloadBytes + 1024 * 1024];
         Jpeg(84, 144).CopyTo(huge, 0);
         Publish(server, "dcfc_13", huge);
+        using var pipe = what == "announced" ? null : new PipeFeed(server.PathOf("dcfc_13.jpg"), huge);
         using var app = Start(ftp: server);
         StoreCard(app, 12);
         var dc = Open(app);
@@ -127,6 +135,41 @@ public sealed class DaycardFaultTests : IDisposable
         Assert.Equal("Карта 12", dc.nameLabel!.Text);
         Assert.Contains(app.Log.Lines, l => l.StartsWith("error: download failed: ", StringComparison.Ordinal) && l.Contains("larger"));
         Assert.Empty(LooseCardFiles(app));
+    }
+
+    /// <summary>A named pipe in place of a file, fed with the bytes once a reader opens it.</summary>
+    private sealed class PipeFeed : IDisposable
+    {
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+        private static extern int mkfifo(string path, uint mode);
+
+        private readonly string _path;
+        private readonly Task _writer;
+
+        public PipeFeed(string path, byte[] bytes)
+        {
+            _path = path;
+            File.Delete(path);
+            Assert.Equal(0, mkfifo(path, 0x1A4)); // rw-r--r--
+            _writer = Task.Factory.StartNew(() =>
+            {
+                try
+                {
+                    using var w = new FileStream(path, FileMode.Open, FileAccess.Write);
+                    w.Write(bytes);
+                }
+                catch (IOException) { } // the reader gave up first
+            }, TaskCreationOptions.LongRunning);
+        }
+
+        public void Dispose()
+        {
+            if (_writer.IsCompleted) return;
+            // a writer still waiting for its reader is let go
+            try { using var r = new FileStream(_path, FileMode.Open, FileAccess.Read); }
+            catch (IOException) { }
+            _writer.Wait(TimeSpan.FromSeconds(5));
+        }
     }
 
     [Fact]
