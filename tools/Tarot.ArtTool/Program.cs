@@ -7,6 +7,7 @@ using Tarot.Art;
 //   card PREFIX N OUT.png    one picture at full size (N = -1 for the back)
 //   bench                    cold paint of one deck on all cores, cached load, peak memory
 //   formats [PREFIX...]      stored forms of a deck compared: size, encode and decode time
+//   across OUT_DIR N...      one PNG per card N with that card of every deck, named, to compare them with their descriptions
 string cmd = args.Length > 0 ? args[0] : "";
 switch (cmd)
 {
@@ -23,6 +24,9 @@ switch (cmd)
     case "overview" when args.Length >= 2:
         Overview(args[1], args.Length >= 3 ? args[2..].Select(a => int.Parse(a, System.Globalization.CultureInfo.InvariantCulture)).ToArray()
             : new[] { -1, 0, 2, 9, 13, 17, 18, 21, 24, 40, 57, 75 });
+        return 0;
+    case "across" when args.Length >= 3:
+        Across(args[1], args[2..].Select(a => int.Parse(a, System.Globalization.CultureInfo.InvariantCulture)).ToArray());
         return 0;
     case "pick" when args.Length >= 4:
         Pick(args[1], args[2], args[3..].Select(a => int.Parse(a, System.Globalization.CultureInfo.InvariantCulture)).ToArray());
@@ -66,7 +70,7 @@ switch (cmd)
         Bench(args.Length >= 2 ? args[1] : "crd_nc7");
         return 0;
     default:
-        Console.Error.WriteLine("usage: Tarot.ArtTool sheet OUT_DIR [PREFIX...] | card PREFIX N OUT.png | bench [PREFIX]");
+        Console.Error.WriteLine("usage: Tarot.ArtTool sheet OUT_DIR [PREFIX...] | card PREFIX N OUT.png | across OUT_DIR N... | bench [PREFIX]");
         return 2;
 }
 
@@ -133,6 +137,41 @@ static void Overview(string outFile, int[] cards)
     using var snap = surface.Snapshot();
     using var png = snap.Encode(SKEncodedImageFormat.Png, 90);
     File.WriteAllBytes(outFile, png.ToArray());
+}
+
+// one card of every deck at 0.6 of full size, four to a row, each under its deck's name
+static void Across(string outDir, int[] cards)
+{
+    Directory.CreateDirectory(outDir);
+    var fonts = new FontLibrary();
+    var painter = new DeckPainter(fonts);
+    const int tw = 252, th = 432, pad = 8, label = 24, cols = 4;
+    var decks = Decks.Prefixes;
+    int rows = (decks.Count + cols - 1) / cols;
+    using var font = new SKFont(fonts.Get("NotoSans-Regular.ttf"), 16) { Edging = SKFontEdging.Antialias };
+    using var white = new SKPaint { IsAntialias = true, Color = SKColors.White };
+    var sampling = new SKSamplingOptions(SKCubicResampler.Mitchell);
+    foreach (int card in cards)
+    {
+        var pics = new CardPicture[decks.Count];
+        Parallel.For(0, decks.Count, i => pics[i] = painter.Paint(decks[i], card));
+        var info = new SKImageInfo(cols * (tw + pad) + pad, rows * (th + pad + label) + pad);
+        using var surface = SKSurface.Create(info);
+        var c = surface.Canvas;
+        c.Clear(SKColor.Parse("#303030"));
+        for (int i = 0; i < pics.Length; i++)
+        {
+            var p = pics[i];
+            float x = pad + i % cols * (tw + pad), y = pad + i / cols * (th + pad + label);
+            c.DrawText($"{decks[i]} {Decks.DisplayName(decks[i])}", x, y + 17, SKTextAlign.Left, font, white);
+            using var data = SKData.CreateCopy(p.Rgba);
+            using var img = SKImage.FromPixels(new SKImageInfo(p.Width, p.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul), data, p.Width * 4);
+            c.DrawImage(img, SKRect.Create(x, y + label, tw, th), sampling);
+        }
+        using var snap = surface.Snapshot();
+        using var png = snap.Encode(SKEncodedImageFormat.Png, 90);
+        File.WriteAllBytes(Path.Combine(outDir, card.ToString("D2", System.Globalization.CultureInfo.InvariantCulture) + ".png"), png.ToArray());
+    }
 }
 
 // chosen cards of one deck at half size in rows of six, to look at the drawing closely
