@@ -10,6 +10,7 @@ using Tarot.Game.Wish;
 // The wish game in the real window: a deck chosen, a card taken, then the whole deck thrown as fast as a touch can
 // (each card the moment it waits), the wished card kept for the last. Prints the frame times of throws 1-40 and
 // 41-78, of the resting heap after the verdict, and the wait from the wished card's landing to its verdict.
+// Then the frames of the throws slower than 30 fps, by what happened in them (WISHBENCH_TRACE=1 lists each one).
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Tarot.WishBench [-- --size WxH]
 int width = 1280, height = 720;
 for (int i = 0; i + 1 < args.Length; i++)
@@ -59,8 +60,16 @@ var early = new Bucket();
 var late = new Bucket();
 double? landed = null, judged = null, thrownAt = null;
 bool fell = false;
+bool trace = Environment.GetEnvironmentVariable("WISHBENCH_TRACE") == "1";
+var physics = PhysicsSystem.Of(host.World);
+int aheadAtDraw = host.PicturesAhead;
+// the frames slower than 30 fps during the throws, with what happened in them
+var slow = new List<(double Frame, string Line, bool Texture, bool Steps, bool Gc)>();
 while (boss.phase == 2)
 {
+    int gcs = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
+    long steps0 = physics.StepCount;
+    int tex0 = host.LoadedTextures;
     if (wall.Elapsed.TotalSeconds > 600) return Fail("throws");
     if (boss.throwState == WishLevelController.ThrowState.WAIT)
     {
@@ -69,6 +78,14 @@ while (boss.phase == 2)
     }
     host.Frame();
     (boss.Thrown.Count <= 40 ? early : late).Add(host.Stats);
+    if (host.Stats.Frame[^1] > 1000 / 30.0)
+    {
+        int gc = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2) - gcs;
+        long steps = physics.StepCount - steps0;
+        int tex = host.LoadedTextures - tex0;
+        slow.Add((host.Stats.Frame[^1], $"  throw {boss.Thrown.Count,2}: frame {host.Stats.Frame[^1],6:F1} ms, update {host.Stats.Update[^1],6:F1}, draw {host.Stats.Draw[^1],6:F1}; " +
+            $"{steps} physics steps, {tex} new textures, {gc} collections", tex > 0, steps >= 3, gc > 0));
+    }
     // the wished card is the last one thrown: it has landed when it has stopped falling (or, landing on a heap
     // as high as the throw, when it was thrown)
     if (boss.Thrown.Count == 78 && boss.throwObj != null && landed == null)
@@ -108,6 +125,7 @@ for (int i = 0; i < 300; i++)
     anchor.Add(host.Stats);
 }
 
+Console.WriteLine($"load average {File.ReadAllText("/proc/loadavg").Split(' ').Take(3).Aggregate((x, y) => x + " " + y)} on {Environment.ProcessorCount} cores");
 Console.WriteLine($"wish game, whole deck thrown: window {host.WindowWidth}x{host.WindowHeight}, multisampling {(DesktopHost.Multisampled ? "on" : "off")}, {boss.Thrown.Count} throws");
 Print("throws 1-40", early);
 Print("throws 41-78", late);
@@ -117,6 +135,10 @@ double a = Math.Max(1e-3, FrameStats.Percentile(anchor.Frame, 0.5));
 Console.WriteLine($"frame median as a ratio to the anchor: throws 1-40 {FrameStats.Percentile(early.Frame, 0.5) / a:F2}, " +
     $"41-78 {FrameStats.Percentile(late.Frame, 0.5) / a:F2}, resting heap {FrameStats.Percentile(rest.Frame, 0.5) / a:F2}");
 Console.WriteLine($"cards at rest on the heap: {asleep} of {boss.Thrown.Count}");
+Console.WriteLine($"pictures still being prepared ahead when the throws began: {aheadAtDraw}");
+Console.WriteLine($"frames of the throws slower than 30 fps: {slow.Count}, of them with a new texture {slow.Count(f => f.Texture)}, " +
+    $"with 3 or more physics steps {slow.Count(f => f.Steps)}, with a garbage collection {slow.Count(f => f.Gc)}");
+if (trace) foreach (var f in slow) Console.WriteLine(f.Line);
 Console.WriteLine(landed == null
     ? $"throw to verdict: {judged - thrownAt:F2} s (the card did not fall; judged by {reason})"
     : $"landing to verdict: {judged - landed:F2} s (judged by {reason})");

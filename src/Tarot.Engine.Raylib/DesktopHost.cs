@@ -119,6 +119,9 @@ public sealed class DesktopHost : GameHost, IDisposable
 
     /// <summary>Some pictures waited for a later frame in the last frame (the upload budget ran out).</summary>
     public bool PicturesPending => _textures.Deferred;
+
+    /// <summary>Sprites asked for ahead (<see cref="Resources.SpriteRegistry.Prefetch"/>) that have no texture yet.</summary>
+    public int PicturesAhead => _textures.PendingAhead;
     public int LoadedFontAtlases => _fonts.Count;
     public int LastDrawnUIElements => _ui.DrawnElements;
     public int LastDrawnGlyphs => _ui.DrawnGlyphs;

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tarot.Engine.Platform;
@@ -7,7 +8,9 @@ namespace Tarot.Engine.RaylibHost;
 
 /// <summary>
 /// Textures made from sprites on first use (with mipmaps built on the CPU), and the renderer's own generated pictures (white,
-/// soft dot, soft rectangle, vignette). Sprite textures are released when a screen closes.
+/// soft dot, soft rectangle, vignette). Sprite textures are released when a screen closes. Sprites asked for ahead
+/// (<see cref="SpriteRegistry.Prefetch"/>) are loaded and given their mipmaps on worker threads and uploaded a few
+/// a frame, so that their first draw only binds them.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
@@ -21,6 +24,7 @@ internal sealed class TextureCache : IDisposable
         _registry = registry;
         _log = log;
         registry.TexturesReleased += Release;
+        registry.PrefetchRequested += Prefetch;
         White = Make(4, 4, (_, _) => (255, 255, 255, 255), mipmaps: false);
         SoftDot = Make(64, 64, (x, y) =>
         {
@@ -65,6 +69,7 @@ internal sealed class TextureCache : IDisposable
         _frameClock.Restart();
         _madeThisFrame = 0;
         Deferred = false;
+        UploadPrepared();
     }
 
     /// <summary>Pictures are still waiting for their turn: the frame's budget ran out.</summary>
@@ -78,13 +83,16 @@ internal sealed class TextureCache : IDisposable
         if (name == null) return null;
         if (_sprites.TryGetValue(name, out var t)) return t;
         if (_missing.Contains(name)) return null;
-        if (_madeThisFrame > 0 && _frameClock.Elapsed.TotalMilliseconds > FrameBudgetMs)
+        _ahead.TryGetValue(name, out var ahead);
+        // a picture prepared ahead costs only its upload; one still being prepared is waited for
+        if (_madeThisFrame > 0 && _frameClock.Elapsed.TotalMilliseconds > FrameBudgetMs && ahead is not { Work.IsValueCreated: true })
         {
             // the rest wait for the next frames, so a screen full of new pictures does not freeze one frame
             Deferred = true;
             return null;
         }
         _madeThisFrame++;
+        if (ahead != null) return Finish(ahead);
         var sprite = _registry.Get(name);
         var pixels = sprite?.Pixels;
         if (pixels == null)
@@ -97,6 +105,141 @@ internal sealed class TextureCache : IDisposable
         sprite!.ReleasePixels();
         _sprites[name] = t;
         return t;
+    }
+
+    // ---- pictures asked for ahead ----
+
+    /// <summary>
+    /// A sprite asked for ahead: its picture with the mipmap chain, made once, by a worker or by the frame that draws
+    /// it first (which then waits for a worker already at it).
+    /// </summary>
+    private sealed class Ahead(string name, Sprite sprite)
+    {
+        public string Name { get; } = name;
+        public Lazy<Image?> Work { get; } = new(() => Prepare(sprite), LazyThreadSafetyMode.ExecutionAndPublication);
+
+        /// <summary>No longer wanted (its screen closed): a worker that has not begun it leaves it.</summary>
+        public volatile bool Dropped;
+
+        /// <summary>Uploaded or freed; only the frame's thread reads and sets it.</summary>
+        public bool Settled;
+    }
+
+    private readonly Dictionary<string, Ahead> _ahead = new(StringComparer.Ordinal);
+    private readonly ConcurrentQueue<Ahead> _toPrepare = new();
+    private readonly ConcurrentQueue<Ahead> _prepared = new();
+    private int _workers;
+
+    /// <summary>Worker threads preparing pictures asked for ahead: few, so the machine's other work goes on.</summary>
+    private static readonly int MaxWorkers = Math.Clamp(Environment.ProcessorCount / 4, 1, 2);
+
+    /// <summary>Prepared pictures uploaded at the start of a frame, at most.</summary>
+    public const int UploadsPerFrame = 2;
+
+    /// <summary>Sprites asked for ahead that have no texture yet.</summary>
+    public int PendingAhead => _ahead.Count;
+
+    public void Prefetch(IReadOnlyList<string> names)
+    {
+        foreach (var name in names)
+        {
+            if (_sprites.ContainsKey(name) || _missing.Contains(name) || _ahead.ContainsKey(name)) continue;
+            var sprite = _registry.Get(name);
+            if (sprite == null) continue; // an unknown name is noted when something draws it
+            var ahead = new Ahead(name, sprite);
+            _ahead[name] = ahead;
+            _toPrepare.Enqueue(ahead);
+        }
+        StartWorkers();
+    }
+
+    private void StartWorkers()
+    {
+        while (!_toPrepare.IsEmpty && Volatile.Read(ref _workers) < MaxWorkers)
+        {
+            Interlocked.Increment(ref _workers);
+            Task.Run(PrepareQueued);
+        }
+    }
+
+    private void PrepareQueued()
+    {
+        try
+        {
+            while (_toPrepare.TryDequeue(out var ahead))
+            {
+                if (ahead.Dropped) continue;
+                // a fault is kept in the work and met again by the frame that uploads or draws it
+                try { _ = ahead.Work.Value; }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or InvalidOperationException) { }
+                _prepared.Enqueue(ahead);
+            }
+        }
+        finally { Interlocked.Decrement(ref _workers); }
+    }
+
+    /// <summary>The picture and its mipmaps in raylib's memory (on a worker thread); the sprite's pixels are let go.</summary>
+    private static Image? Prepare(Sprite sprite)
+    {
+        var pixels = sprite.Pixels;
+        if (pixels == null) return null;
+        var chain = MipChain(pixels);
+        sprite.ReleasePixels();
+        return chain;
+    }
+
+    /// <summary>Uploads a few of the pictures the workers have finished (a worker stopped early is replaced).</summary>
+    private void UploadPrepared()
+    {
+        int uploaded = 0;
+        while (uploaded < UploadsPerFrame && _prepared.TryDequeue(out var ahead))
+        {
+            if (ahead.Settled) continue;
+            if (_ahead.TryGetValue(ahead.Name, out var wanted) && wanted == ahead)
+            {
+                Finish(ahead);
+                uploaded++;
+            }
+            else Discard(ahead);
+        }
+        StartWorkers();
+    }
+
+    private Texture2D? Finish(Ahead ahead)
+    {
+        _ahead.Remove(ahead.Name);
+        ahead.Settled = true;
+        if (ahead.Work.Value is not { } chain)
+        {
+            _missing.Add(ahead.Name);
+            _log.Info($"no picture for sprite {ahead.Name}");
+            return null;
+        }
+        var t = Raylib.LoadTextureFromImage(chain);
+        Raylib.UnloadImage(chain);
+        Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(t, TextureWrap.Clamp);
+        _sprites[ahead.Name] = t;
+        return t;
+    }
+
+    private static void Discard(Ahead ahead)
+    {
+        ahead.Settled = true;
+        if (ahead.Work.IsValueCreated && ahead.Work.Value is { } chain) Raylib.UnloadImage(chain);
+    }
+
+    /// <summary>Forgets the sprites asked for ahead whose names match; pictures already made are freed.</summary>
+    private void DropAhead(Func<string, bool> which)
+    {
+        foreach (var name in _ahead.Keys.Where(which).ToList())
+        {
+            var ahead = _ahead[name];
+            _ahead.Remove(name);
+            ahead.Dropped = true;
+            // one a worker is still making comes back through the finished queue and is freed there
+            if (ahead.Work.IsValueCreated) Discard(ahead);
+        }
     }
 
     public static unsafe Texture2D Upload(PixelImage pixels, bool mipmaps)
@@ -209,6 +352,7 @@ internal sealed class TextureCache : IDisposable
         foreach (var t in _sprites.Values) Raylib.UnloadTexture(t);
         _sprites.Clear();
         _missing.Clear();
+        DropAhead(_ => true);
     }
 
     /// <summary>Drops the textures of the sprites whose names match; they are uploaded again if drawn later.</summary>
@@ -219,12 +363,15 @@ internal sealed class TextureCache : IDisposable
             Raylib.UnloadTexture(_sprites[name]);
             _sprites.Remove(name);
         }
+        DropAhead(which);
     }
 
     public void Dispose()
     {
         _registry.TexturesReleased -= Release;
+        _registry.PrefetchRequested -= Prefetch;
         ReleaseSprites();
+        while (_prepared.TryDequeue(out var ahead)) if (!ahead.Settled) Discard(ahead);
         Raylib.UnloadTexture(White);
         Raylib.UnloadTexture(SoftDot);
         Raylib.UnloadTexture(SoftRect);

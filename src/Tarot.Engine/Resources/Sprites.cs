@@ -101,4 +101,20 @@ public sealed class SpriteRegistry
 
     /// <summary>Lets the renderer free the textures of the sprites whose names match (a screen no longer shows them).</summary>
     public void ReleaseTextures(Func<string, bool> which) => TexturesReleased?.Invoke(which);
+
+    /// <summary>
+    /// Raised by <see cref="Prefetch"/>: the renderer makes those sprites' textures ahead of their first draw,
+    /// loading and preparing the pictures away from the frame.
+    /// </summary>
+    public event Action<IReadOnlyList<string>>? PrefetchRequested;
+
+    /// <summary>
+    /// Says that these sprites will be drawn soon, in this order: the renderer prepares their pictures on worker
+    /// threads (their providers must allow that) so that their first draw costs no frame. Without a renderer
+    /// (headless) nothing happens.
+    /// </summary>
+    public void Prefetch(IEnumerable<string> names)
+    {
+        if (PrefetchRequested is { } handler) handler(names.ToList());
+    }
 }

@@ -306,8 +306,22 @@ public sealed class WishLevelController : Component
         deck.GetComponent<Rigidbody>()?.AddForceAtPosition(new Vector3(0, -50f, 0), at, ForceMode.Force);
         recordFlag = true;
         chosenDeck = slot;
+        // the ring and then the throws show every face of this deck: their pictures are made while the other decks
+        // burn, so that no card's first appearance stops a frame
+        World.Services.Sprites.Prefetch(FacesInShowingOrder(deckNames[slot]));
         dupTimer = 0.25f;
         phase++;
+    }
+
+    /// <summary>
+    /// A deck's face sprites in the order they are first seen: the ring's first faces (0 to 11, then 77 and 76 behind
+    /// them), then the rest.
+    /// </summary>
+    public static IEnumerable<string> FacesInShowingOrder(string deck)
+    {
+        var first = Enumerable.Range(0, 12).Append(DeckCards - 1).Append(DeckCards - 2);
+        foreach (int n in first.Concat(Enumerable.Range(12, DeckCards - 14)))
+            yield return deck + "_" + n.ToString(CultureInfo.InvariantCulture);
     }
 
     public void BurnCards(float time)

@@ -153,6 +153,26 @@ public class WishGameTests
     private static bool OnScreen(Vector2 p) => p.X > 0 && p.X < 1280 && p.Y > 0 && p.Y < 720;
 
     [Fact]
+    public void Choosing_a_deck_asks_for_all_its_faces_ahead_the_rings_first_faces_first()
+    {
+        using var app = OpenWish(seed: 4);
+        var boss = Boss(app);
+        var asked = new List<string>();
+        app.World.Services.Sprites.PrefetchRequested += names => asked.AddRange(names);
+        Assert.True(app.Host.RunUntil(() => boss.phase == 0, 6));
+        Click(app, ScreenOf(app, boss.decks[2].Transform.Position));
+        string deck = boss.deckNames[2];
+        Assert.Equal(Enumerable.Range(0, 78).Select(n => deck + "_" + n).Order(), asked.Order());
+        var picker = boss.picController!;
+        Assert.True(app.Host.RunUntil(() => picker.pickerReady, 10));
+        // every face the ring shows when it opens is among the first asked for
+        var shown = picker.cards.Select(c => c.Find("MODEL/face")!.GetComponent<CardRenderer>()!.FaceSprite)
+            .Where(n => n != null && n.StartsWith(deck + "_", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(shown);
+        Assert.All(shown, n => Assert.InRange(asked.IndexOf(n!), 0, shown.Count - 1));
+    }
+
+    [Fact]
     public void The_ring_is_whole_in_the_window_its_far_side_takes_no_touch_and_a_drag_turns_it_with_the_finger()
     {
         using var app = OpenWish(seed: 3);
