@@ -38,7 +38,7 @@ internal sealed class Figures(string app, string bare, int runs)
         return dir;
     }
 
-    private sealed record Run(double FirstFrame, double Whole, Dictionary<string, double> Stages);
+    private sealed record Run(double FirstFrame, double Whole, Dictionary<string, double> Stages, double JitMethods, double JitMs);
 
     /// <summary>One launch that saves its first frame and exits; the stage marks come from standard error.</summary>
     private static Run Launch(string exe, string? data)
@@ -56,6 +56,7 @@ internal sealed class Figures(string app, string bare, int runs)
         psi.ArgumentList.Add(shot);
         psi.Environment["TAROT_STAGES"] = "1";
         var stages = new Dictionary<string, double>();
+        double jit = double.NaN, jitTime = double.NaN;
         var sw = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
         p.OutputDataReceived += (_, _) => { };
@@ -64,15 +65,22 @@ internal sealed class Figures(string app, string bare, int runs)
         while ((line = p.StandardError.ReadLine()) != null)
         {
             var parts = line.Split(' ');
-            if (parts.Length == 3 && parts[0] == "stage" && double.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var ms))
+            if (parts.Length >= 3 && parts[0] == "stage" && double.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var ms))
+            {
                 stages.TryAdd(parts[1], ms);
+                // "jit METHODS MS" after the first frame's mark: what was still compiled at run time until then
+                if (parts[1] == "first-frame" && parts.Length >= 6 && parts[3] == "jit"
+                    && double.TryParse(parts[4], NumberStyles.Float, CultureInfo.InvariantCulture, out var methods)
+                    && double.TryParse(parts[5], NumberStyles.Float, CultureInfo.InvariantCulture, out var jitMs))
+                    (jit, jitTime) = (methods, jitMs);
+            }
         }
         p.WaitForExit();
         double whole = sw.Elapsed.TotalMilliseconds;
         try { File.Delete(shot); } catch (IOException) { }
         if (p.ExitCode != 0 || !stages.TryGetValue("first-frame", out var first))
             throw new InvalidOperationException($"{exe} exited with {p.ExitCode} without a first frame");
-        return new Run(first, whole, stages);
+        return new Run(first, whole, stages, jit, jitTime);
     }
 
     private static double Median(IEnumerable<double> values)
@@ -111,6 +119,8 @@ internal sealed class Figures(string app, string bare, int runs)
         var names = c.SelectMany(r => r.Stages.Keys).Distinct().ToList();
         Console.WriteLine("  stage marks, cached: " + string.Join(", ", names.Select(n => $"{n} {Median(c.Where(r => r.Stages.ContainsKey(n)).Select(r => r.Stages[n])):F0} ms")));
         Console.WriteLine("  stage marks, first launch: " + string.Join(", ", names.Select(n => $"{n} {Median(f.Where(r => r.Stages.ContainsKey(n)).Select(r => r.Stages[n])):F0} ms")));
+        Console.WriteLine($"  compiled at run time until the first frame, cached: {Median(c.Select(r => r.JitMethods)):F0} methods, "
+            + $"{Median(c.Select(r => r.JitMs)):F0} ms of compiling on all threads");
     }
 
     /// <summary>Cores used over a few seconds by a window left alone, and its resident memory.</summary>

@@ -229,6 +229,8 @@ public sealed class DesktopHost : GameHost, IDisposable
     /// <summary>The last frame was not drawn: nothing on screen had changed.</summary>
     public bool LastFrameStill { get; private set; }
 
+    // the stages of the first frame are marked for the start-up figures (world step, 3D scene, UI, screenshot)
+    private bool _firstFrame = true;
     private ulong _lastSignature;
     private double _lastDrawn = double.NegativeInfinity;
 
@@ -241,6 +243,7 @@ public sealed class DesktopHost : GameHost, IDisposable
         var t0 = _clock.Elapsed.TotalMilliseconds;
         Step(dt);
         var t1 = _clock.Elapsed.TotalMilliseconds;
+        if (_firstFrame) StageMarks.Mark("first-step");
         LastFrameStill = SkipStillFrames && IsStill(now);
         if (LastFrameStill)
         {
@@ -250,6 +253,7 @@ public sealed class DesktopHost : GameHost, IDisposable
         }
         _lastDrawn = now;
         DrawFrame();
+        _firstFrame = false;
         TrackPlacement();
         var t2 = _clock.Elapsed.TotalMilliseconds;
         Stats.Add(t1 - t0, t2 - t1, t2 - t0);
@@ -312,6 +316,7 @@ public sealed class DesktopHost : GameHost, IDisposable
         {
             _scene.Draw(World, ww, wh);
             Rlgl.DrawRenderBatchActive();
+            if (_firstFrame) StageMarks.Mark("first-scene");
             Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight()); // the window's framebuffer as it is now, after any resize
             Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, ww, wh, 0, 0, 1));
             Rlgl.SetMatrixModelView(Matrix4x4.Identity);
@@ -332,6 +337,7 @@ public sealed class DesktopHost : GameHost, IDisposable
                 new Rectangle(0, 0, ww, wh), Vector2.Zero, 0, Color.White);
         _ui.Draw(World, ww, wh);
         Rlgl.DrawRenderBatchActive();
+        if (_firstFrame) StageMarks.Mark("first-ui");
         if (_screenshotPath != null)
         {
             var img = Raylib.LoadImageFromScreen();
@@ -340,6 +346,7 @@ public sealed class DesktopHost : GameHost, IDisposable
             LastScreenshot = ToPixels(img);
             Raylib.UnloadImage(img);
             _screenshotPath = null;
+            if (_firstFrame) StageMarks.Mark("first-shot");
         }
         Raylib.EndDrawing();
     }
@@ -426,6 +433,7 @@ public sealed class DesktopHost : GameHost, IDisposable
             host.SkipStillFrames = true;
             StageMarks.Mark("window");
             setup(host);
+            StageMarks.Mark("setup");
             host.World.OpenScreen(firstScreen);
             StageMarks.Mark("screen-built");
             var sinceStart = Stopwatch.StartNew();

@@ -3,9 +3,10 @@ using System.Diagnostics;
 namespace Tarot.Engine.Platform;
 
 /// <summary>
-/// Milestones of the start-up (window open, menu built, first frame), as milliseconds since the process started.
-/// With TAROT_STAGES=1 in the environment each mark is also printed to standard error as
-/// "stage NAME MS", which the start-up benchmark reads.
+/// Milestones of the start-up (window open, menu built, the parts of the first frame), as milliseconds since the
+/// process started. With TAROT_STAGES=1 in the environment each mark is also printed to standard error as
+/// "stage NAME MS jit METHODS JITMS" (the methods compiled at run time so far and the time spent compiling them, on
+/// all threads), which the start-up benchmark reads.
 /// </summary>
 public static class StageMarks
 {
@@ -25,7 +26,9 @@ public static class StageMarks
     {
         double ms = SinceProcessStart();
         lock (Gate) Marks.Add((name, ms));
-        if (Print) Console.Error.WriteLine(FormattableString.Invariant($"stage {name} {ms:F1}"));
+        if (Print)
+            Console.Error.WriteLine(FormattableString.Invariant(
+                $"stage {name} {ms:F1} jit {System.Runtime.JitInfo.GetCompiledMethodCount()} {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0}"));
     }
 
     /// <summary>The time of the first mark of that name, or null.</summary>

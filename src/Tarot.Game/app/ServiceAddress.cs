@@ -59,7 +59,7 @@ public static class ServiceAddress
         try
         {
             using var http = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = timeout, MaxResponseContentBufferSize = 64 * 1024 };
-            return http.GetFromJsonAsync<ServiceSettings>(origin + ServiceSettings.Path).GetAwaiter().GetResult();
+            return http.GetFromJsonAsync(origin + ServiceSettings.Path, ServiceSettingsJson.Default.ServiceSettings).GetAwaiter().GetResult();
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or System.Text.Json.JsonException or NotSupportedException or InvalidOperationException)
         {
@@ -67,3 +67,8 @@ public static class ServiceAddress
         }
     }
 }
+
+/// <summary>The service's answer read with generated code (the web's JSON conventions), as the native build needs.</summary>
+[System.Text.Json.Serialization.JsonSourceGenerationOptions(System.Text.Json.JsonSerializerDefaults.Web)]
+[System.Text.Json.Serialization.JsonSerializable(typeof(ServiceSettings))]
+internal sealed partial class ServiceSettingsJson : System.Text.Json.Serialization.JsonSerializerContext;
