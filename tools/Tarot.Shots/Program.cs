@@ -7,7 +7,9 @@ using Tarot.Game.Menu;
 // Puts the real application into a given state and lets the desktop host save a screenshot of it, for review:
 //   dotnet run --project tools/Tarot.Shots -- SCENARIO --data DIR --size 1280x720 --screenshot OUT.png --after 3
 // Scenarios: menu, details, history, settings, rate, pro_ready, pro (the professional screen with two requests), daycard,
-// daycard_empty (offline with no card stored), privacy, pro_register (31 February refused), pro_question, pro_deals, menu_big (the slides at the largest text size), id (the device id shown).
+// daycard_empty (offline with no card stored), privacy, pro_register (31 February refused), pro_question, pro_deals,
+// pro_about (the about view over the list), pro_result (an answered request opened, a card in focus with the reader's
+// text), menu_big (the slides at the largest text size), id (the device id shown).
 // gallery (the deck list), gallery_deck (a deck's grid), gallery_card (a card chosen), gallery_zoom (the card zoomed
 // and turned a little), gallery_small and gallery_big (a card at the smallest and largest text size);
 // --deck PREFIX (e.g. crd_nc10) and --card N (0–77) choose the deck and card shown.
@@ -135,6 +137,42 @@ sealed class Director(string scenario) : Component
             _step = 3; // the question panel has come in: on to the spreads
             asked.QuestionNextPressed();
         }
+        if (scenario == "pro_about" && _step == 1 && _t > 2f
+            && World.FindWithTag("tpcontroller")?.GetComponent<Tarot.Game.Pro.TPController>() is { } about)
+        {
+            _step = 2;
+            about.ShowAboutClick();
+        }
+        if (scenario == "pro_result" && _step == 1 && _t > 2f
+            && World.FindWithTag("tpcontroller")?.GetComponent<Tarot.Game.Pro.TPController>() is { } answered
+            && answered.Cells().FirstOrDefault(c => c.status == Tarot.Game.Pro.CellTPStatus.READY) is { } ready)
+        {
+            _step = 5;
+            _t = 0;
+            answered.MFTItemSelected(ready.GameObject);
+            answered.ReadMFTPressed();
+        }
+        if (scenario == "pro_result" && _step == 5 && _t > 7f)
+        {
+            // the answered reading on the table: its first card in focus with the reader's text
+            if (World.FindWithTag(Tarot.Game.Reading.FTController.ObjectTag)?.GetComponent<Tarot.Game.Reading.FTController>() is { } boss3d
+                && boss3d.PlacedCards.Any())
+            {
+                _step = 6;
+                var card = boss3d.PlacedCards.First();
+                var readingUi = Tarot.Game.Reading.ReadingUI.Find(World);
+                if (readingUi != null) readingUi.ccUp = card;
+                readingUi?.ShowCloseButton(false);
+                readingUi?.ShowCanShuffleLabel(false);
+                World.FindWithTag("MainCamera")?.GetComponent<Tarot.Game.Reading.CameraController>()?.FocusOnCard(card);
+                boss3d.inFocus = true;
+            }
+            else if (World.FindWithTag("ft_controller")?.GetComponent<Tarot.Game.Reading.FT2DController>() is { cardsArray.Count: > 0 } boss2d)
+            {
+                _step = 6;
+                boss2d.Focus(boss2d.cardsArray[0]);
+            }
+        }
         if (scenario == "pro" && _step == 1 && _t > 2f
             && World.FindWithTag("tpcontroller")?.GetComponent<Tarot.Game.Pro.TPController>() is { } tp && tp.Cells().Any())
         {
@@ -209,6 +247,8 @@ sealed class Director(string scenario) : Component
                     god.DaycardCurNumCallback(1);
                     break;
                 case "pro":
+                case "pro_about":
+                case "pro_result":
                     WriteProRequests(World.Services.Data.Root);
                     Tarot.Game.App.MainController.instance!.GoPro();
                     break;
@@ -326,7 +366,13 @@ sealed class Director(string scenario) : Component
         Directory.CreateDirectory(white);
         File.WriteAllText(Path.Combine(white, "MTFT_shot_1.txt"),
             "##&&**Анна, 36 лет(1990/05/03), Женщина;2026;12;20;18;30\nВопрос: Сложится ли переезд в новый город?\n" +
-            "Выбранный расклад: Три карты@ft_three_cards\n1.Прошлое<1,0,0<(Маг, Прямое):текст\nСтатус:R##&&**");
+            "Выбранный расклад: Три карты@ft_three_cards\n" +
+            "1.Прошлое<1,0,0<(Маг, Прямое):Маг в прошлом говорит о том, что решение о переезде созрело не вдруг: вы долго " +
+            "собирали силы и умения, и теперь у вас есть всё, чтобы начать на новом месте. Не обесценивайте этот опыт.\n" +
+            "2.Настоящее<17,0,1<(Звезда, Прямое):Звезда сейчас — знак надежды и тихой поддержки. Переезд сложится, если " +
+            "не торопить события и дать себе время привыкнуть.\n" +
+            "3.Будущее<9,1,2<(Отшельник, Перевернутое):Перевёрнутый Отшельник предупреждает об одиночестве первых месяцев. " +
+            "Ищите знакомства сами, не ждите, пока город откроется вам.\nСтатус:R##&&**");
         File.WriteAllText(Path.Combine(white, "MTFT_shot_2.txt"),
             "##&&**Анна, 36 лет(1990/05/03), Женщина;2026;12;22;9;05\nВопрос: Что ждёт меня на новой работе?\n" +
             "Выбранный расклад: Подкова@ft_horseshoe\n1.Прошлое<>():\nСтатус:W##&&**");

@@ -70,6 +70,25 @@ public sealed partial class MainController
         }
     }
 
+    /// <summary>
+    /// The status request failed or was answered with something unreadable. The reply itself is dropped
+    /// (<see cref="tpStatus"/> stays as it was); the screen that waits for it hears at once that none is coming:
+    /// the professional screen says that the service does not answer, a reading being sent gives its send
+    /// button back.
+    /// </summary>
+    public void CheckTPStatusUnanswered()
+    {
+        switch (curGameMode)
+        {
+            case GameMode.PRO:
+                World.FindWithTag("tpcontroller")?.GetComponents<IProScreen>().FirstOrDefault()?.StatusUnanswered();
+                break;
+            case GameMode.TPFT:
+                FindProReading()?.CancelTP();
+                break;
+        }
+    }
+
     // ---- requests ----
 
     /// <summary>

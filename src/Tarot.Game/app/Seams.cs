@@ -54,6 +54,9 @@ public interface IProReadingController
 public interface IProScreen
 {
     void UpdateStatus(bool flg, string statusString);
+
+    /// <summary>The status request got no usable answer (failed, empty or unreadable).</summary>
+    void StatusUnanswered();
 }
 
 /// <summary>

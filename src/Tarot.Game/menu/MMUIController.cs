@@ -64,6 +64,9 @@ public sealed partial class MMUIController : Component, IMainMenu
     public Image? tutorCheckImg;
     public Vector2 visibleSettPosition, invisibleSettPosition;
     public RectTransform rateMessage = null!;
+
+    /// <summary>The shade behind the rate prompt, shown and faded with it.</summary>
+    public GroupFader? rateShade;
     public Vector2 visibleSRatePosition, invisibleSRatePosition;
     public string appURL = "";
     public GameObject PPView = null!;
@@ -596,13 +599,17 @@ public sealed partial class MMUIController : Component, IMainMenu
     public void ShowRateUsMessage()
     {
         _rateOpen = true;
+        rateShade?.GameObject.SetActive(true);
         Tween.Value(GameObject, invisibleSRatePosition, visibleSRatePosition, MoveRateMessage, 0.2f).SetEase(Ease.InSine);
+        if (rateShade != null) Tween.Value(GameObject, rateShade.Alpha, 1f, a => rateShade.Alpha = a, 0.2f).SetEase(Ease.OutSine);
     }
 
     public void HideRateUsMessage()
     {
         _rateOpen = false;
-        Tween.Value(GameObject, visibleSRatePosition, invisibleSRatePosition, MoveRateMessage, 0.2f).SetEase(Ease.InSine);
+        Tween.Value(GameObject, visibleSRatePosition, invisibleSRatePosition, MoveRateMessage, 0.2f).SetEase(Ease.InSine)
+            .OnComplete(() => { if (!_rateOpen) rateShade?.GameObject.SetActive(false); });
+        if (rateShade != null) Tween.Value(GameObject, rateShade.Alpha, 0f, a => rateShade.Alpha = a, 0.2f).SetEase(Ease.InSine);
     }
 
     public void MoveRateMessage(Vector2 pos) => rateMessage.AnchoredPosition = pos;
@@ -671,7 +678,7 @@ public sealed partial class MMUIController : Component, IMainMenu
             if (CloseTopPanel()) input.ConsumeKey(Key.Escape);
             return;
         }
-        if (PPView.ActiveSelf) return;
+        if (PPView.ActiveSelf || _rateOpen) return; // a modal question is open over the lists
         if (World.FindFirst<UIEventSystem>()?.Focused != null) return; // the keys belong to the question being typed
         if (input.WasKeyPressed(Key.Down)) MoveSelection(+1);
         else if (input.WasKeyPressed(Key.Up)) MoveSelection(-1);

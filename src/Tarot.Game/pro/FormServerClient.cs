@@ -10,7 +10,8 @@ namespace Tarot.Game.Pro;
 /// A client of one HTTP form server, living on the application controller's object so that its requests outlive
 /// every screen. A request is a url-encoded form whose first field is "command"; its reply is polled once per frame
 /// by a waiting task, cut at "*" into tokens and handed to <see cref="Dispatch"/>. A failed transfer, an empty
-/// reply or a reply with an unknown keyword is dropped without a word. An empty address means offline: nothing is
+/// reply or a reply with an unknown keyword is dropped without a word: nothing is acted on, logged or retried; only
+/// <see cref="Unanswered"/> learns that the request got no usable answer. An empty address means offline: nothing is
 /// sent.
 /// </summary>
 public abstract class FormServerClient : Component
@@ -116,16 +117,30 @@ public abstract class FormServerClient : Component
         _outstanding--;
         _outstandingByCommand[command] = OutstandingOf(command) - 1;
         var tokens = Tokens(pending.Result);
-        if (tokens == null) yield break;
+        if (tokens == null)
+        {
+            Unanswered(command);
+            yield break;
+        }
+        bool taken;
         try
         {
-            Dispatch(tokens);
+            taken = Dispatch(tokens);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             World.Services.Log.Error(ServerName + " reply could not be handled: " + e.Message);
+            yield break;
         }
+        // a reply the table does not take, or one that answers another command, leaves this request unanswered
+        if (!taken || tokens[0] != command) Unanswered(command);
     }
+
+    /// <summary>
+    /// A request whose reply was dropped: the transfer failed, the reply was empty, or the table did not take it.
+    /// The reply is not acted on; a client may tell whoever waits for that answer that none will come.
+    /// </summary>
+    protected virtual void Unanswered(string command) { }
 
     /// <summary>
     /// A whole reply cut at every "*", after the line breaks that servers end a reply with are taken off its end
@@ -137,8 +152,11 @@ public abstract class FormServerClient : Component
         return text.Length == 0 ? null : text.Split('*');
     }
 
-    /// <summary>Acts on a reply whose text was cut at every "*"; token 0 is the keyword.</summary>
-    protected abstract void Dispatch(string[] tokens);
+    /// <summary>
+    /// Acts on a reply whose text was cut at every "*"; token 0 is the keyword. False when the reply was dropped:
+    /// no keyword of the table, or a token that its keyword needs missing or not a number.
+    /// </summary>
+    protected abstract bool Dispatch(string[] tokens);
 
     /// <summary>A number token: a decimal integer, white space around it allowed.</summary>
     protected static bool TryNumber(string[] tokens, int index, out int value)

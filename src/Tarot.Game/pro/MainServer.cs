@@ -18,24 +18,26 @@ public sealed class MainServer : FormServerClient, App.IMainServerClient
 
     public void GetDCCurNum() => Send("get_dcnum", ("appname", AppName));
 
-    protected override void Dispatch(string[] tokens)
+    protected override bool Dispatch(string[] tokens)
     {
         var g = god;
-        if (g == null) return;
+        if (g == null) return false;
         switch (tokens[0])
         {
-            case "user_exist":
-                if (tokens.Length > 1) g.UserExistCallback(tokens[1] == "YES");
-                break;
+            case "user_exist" when tokens.Length > 1:
+                g.UserExistCallback(tokens[1] == "YES");
+                return true;
             case "create_user":
                 g.CreateUserCallback();
-                break;
-            case "user_login":
-                if (TryNumber(tokens, 1, out var count)) g.UserLoginCallback(count);
-                break;
-            case "get_dcnum":
-                if (TryNumber(tokens, 1, out var num)) g.DaycardCurNumCallback(num);
-                break;
+                return true;
+            case "user_login" when TryNumber(tokens, 1, out var count):
+                g.UserLoginCallback(count);
+                return true;
+            case "get_dcnum" when TryNumber(tokens, 1, out var num):
+                g.DaycardCurNumCallback(num);
+                return true;
+            default:
+                return false;
         }
     }
 }

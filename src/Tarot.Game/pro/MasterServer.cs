@@ -50,21 +50,29 @@ public sealed class MasterServer : FormServerClient, App.IReadingServerClient
         Send("upload_mtf", fields.ToArray());
     }
 
-    protected override void Dispatch(string[] tokens)
+    protected override bool Dispatch(string[] tokens)
     {
         var g = god;
-        if (g == null) return;
+        if (g == null) return false;
         switch (tokens[0])
         {
-            case "status":
-                if (tokens.Length > 2) g.CheckTPStatusCallback(tokens[1], tokens[2]);
-                break;
-            case "upload_mtf":
-                if (tokens.Length > 1) g.UploadResult(tokens[1] == "OK");
-                break;
-            case "check_ft":
-                if (tokens.Length > 2 && tokens[2] != "WAITING") g.MTFResultReady(tokens[1], tokens[2]);
-                break;
+            case "status" when tokens.Length > 2:
+                g.CheckTPStatusCallback(tokens[1], tokens[2]);
+                return true;
+            case "upload_mtf" when tokens.Length > 1:
+                g.UploadResult(tokens[1] == "OK");
+                return true;
+            case "check_ft" when tokens.Length > 2:
+                if (tokens[2] != "WAITING") g.MTFResultReady(tokens[1], tokens[2]);
+                return true;
+            default:
+                return false;
         }
+    }
+
+    /// <summary>A status request that got no usable answer: the screen waiting for it is told at once.</summary>
+    protected override void Unanswered(string command)
+    {
+        if (command == "status") god?.CheckTPStatusUnanswered();
     }
 }

@@ -52,6 +52,12 @@ public sealed class TPController : Component, IProScreen, IDealListOwner
     private bool _statusAnswered;
     private bool _editingProfile;
 
+    /// <summary>The registration form is in front (the first visit, or the profile being changed).</summary>
+    private bool _registering;
+
+    /// <summary>The about view is owed to an "on" status that came while the registration form was in front.</summary>
+    private bool _aboutOwed;
+
     public DealItem? selectedDeal;
     public CellTP? selectedMft;
     public TPUIForm? tmpPanel;
@@ -114,12 +120,17 @@ public sealed class TPController : Component, IProScreen, IDealListOwner
         FillMFTList();
         FillDealsList();
         if (File.Exists(World.Services.Data.PathOf(SettingsStore.AccountFile))) initForm?.Show();
-        else regForm?.Show();
+        else
+        {
+            _registering = true;
+            regForm?.Show();
+        }
     }
 
     /// <summary>
-    /// Keeps the request list's rows built for what is in view. Until the service's status has come, counts down: when it has not come within a few seconds the screen says
-    /// so (the request may have failed or been answered with nonsense, which is dropped), and asks again later.
+    /// Keeps the request list's rows built for what is in view. Until the service's status has come, counts down:
+    /// when no answer has come within a few seconds the screen says so, and asks again later. A request that
+    /// failed or was answered with nonsense says so at once (<see cref="StatusUnanswered"/>).
     /// </summary>
     protected override void Update()
     {
@@ -127,11 +138,27 @@ public sealed class TPController : Component, IProScreen, IDealListOwner
         if (_statusAnswered) return;
         _statusWait -= World.Time.DeltaTime;
         if (_statusWait > 0) return;
+        ShowNoAnswer();
+        god?.CheckTPStatus();
+    }
+
+    public const string NoAnswerLabel = "Нет связи с сервисом";
+
+    private void ShowNoAnswer()
+    {
         _statusWait = StatusRetry;
         if (statusBulb != null) statusBulb.SpriteName = "status_off";
-        if (statusLabel != null) statusLabel.Text = "Нет связи с сервисом";
+        if (statusLabel != null) statusLabel.Text = NoAnswerLabel;
         if (beginHint != null) beginHint.Text = NoAnswerText;
-        god?.CheckTPStatus();
+    }
+
+    /// <summary>
+    /// The status request failed or its reply could not be read: the screen says at once that the service does
+    /// not answer and asks again after the usual pause. A status that came before stands.
+    /// </summary>
+    public void StatusUnanswered()
+    {
+        if (!_statusAnswered) ShowNoAnswer();
     }
 
     private static void Usable(Button? b, bool on) { if (b != null) b.Interactable = on; }
@@ -165,7 +192,7 @@ public sealed class TPController : Component, IProScreen, IDealListOwner
     public void EscapePressed()
     {
         if (aboutView != null && aboutView.ActiveSelf) aboutView.SetActive(false);
-        else if (_editingProfile) { _editingProfile = false; regForm?.Hide(); initForm?.Show(); }
+        else if (_editingProfile) { _editingProfile = false; LeaveRegistration(); }
         else if (tmpPanel == dealForm && dealForm != null) { dealForm.Hide(); questionForm?.Show(); tmpPanel = questionForm; }
         else if (tmpPanel != null) CloseCurPanel();
         else ExitButtonPressed();
@@ -207,8 +234,17 @@ public sealed class TPController : Component, IProScreen, IDealListOwner
         if (formError != null) formError.Text = "";
         CreateTPAccount(name, mToggle?.IsOn == true ? "M" : "F", year, month, day);
         _editingProfile = false;
+        LeaveRegistration();
+    }
+
+    /// <summary>The registration form gives way to the list; an about view owed meanwhile is shown now.</summary>
+    private void LeaveRegistration()
+    {
+        _registering = false;
         regForm?.Hide();
         initForm?.Show();
+        if (_aboutOwed && MainController.GetSettingForKey(AboutKey, SettingsStore.SettingsFile) == "0") aboutView?.SetActive(true);
+        _aboutOwed = false;
     }
 
     /// <summary>Why a birth date cannot be one (a day the month does not have, a day still to come), or null.</summary>
@@ -233,6 +269,7 @@ public sealed class TPController : Component, IProScreen, IDealListOwner
         else if (mToggle != null) mToggle.IsOn = true;
         if (formError != null) formError.Text = "";
         _editingProfile = true;
+        _registering = true;
         initForm?.Hide();
         regForm?.Show();
     }
@@ -514,7 +551,12 @@ public sealed class TPController : Component, IProScreen, IDealListOwner
         if (flg)
         {
             Usable(newFTButton, true);
-            if (MainController.GetSettingForKey(AboutKey, SettingsStore.SettingsFile) == "0") aboutView?.SetActive(true);
+            // not over the registration form: what the user is typing there stays in front and in the field
+            if (MainController.GetSettingForKey(AboutKey, SettingsStore.SettingsFile) == "0")
+            {
+                if (_registering) _aboutOwed = true;
+                else aboutView?.SetActive(true);
+            }
         }
         // the server's text, bounded to the two lines its box holds
         if (statusLabel != null) statusLabel.Text = ServerText.Bound(statusString, MaxStatusChars, singleLine: true);

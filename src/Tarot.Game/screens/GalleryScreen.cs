@@ -156,12 +156,15 @@ public static class GalleryScreen
         Side(back);
         foreach (var side in new[] { face, back }) side.Transform.LocalScale = new Vector3(5.8f, 0.02f, 5.8f * 12f / 7f);
 
-        // the camera lies under the card looking up, with the card's top edge at the top of its window
+        // the camera lies under the card looking up, the card in the middle of its window with room around it: turned
+        // side-on its near long edge comes a half width closer and grows by a fifth, and still stays inside
         var camGo = new GameObject("CardCamera", world) { Tag = "CardCamera" };
         camGo.Transform.Position = GUIController.ShownPosition - new Vector3(0, 17.5f, 0);
         camGo.Transform.LookAt(GUIController.ShownPosition, -Vector3.UnitZ);
         var cam = camGo.AddComponent<Camera>();
-        cam.FieldOfView = 34f;
+        cam.FieldOfView = 39f;
+        // a window narrower than the card (the tall window's small card window) widens the view so the card stays whole
+        cam.MinAspect = 0.56f;
         cam.Near = 2f;
         cam.Far = 40f;
         cam.Depth = 1;

@@ -398,15 +398,24 @@ public static class MainMenuScreen
 
     private static void BuildRatePrompt(GameObject canvas, MMUIController c)
     {
-        // hidden just off the left edge; shown by sliding right by its width + 200
-        var panel = Rect(canvas, "rateMessage", Left, new Vector2(0, 40), new Vector2(440, 190), Right);
-        Panel(panel, 18, UIColor.Rgb(0x2a, 0x20, 0x33, 0.98f), UIColor.Rgb(0x17, 0x12, 0x1c, 0.99f), 1.5f);
+        // a modal question: a shade over the whole menu takes the pointer while it is open and fades with it
+        var shade = Fill(canvas, "rateShade");
+        Image(shade, null, Shade);
+        var fader = shade.AddComponent<GroupFader>();
+        fader.Alpha = 0;
+        c.rateShade = fader;
+        // it comes in from the left by its width + 200 and stops in the middle
+        var panel = Rect(shade, "rateMessage", Centre, new Vector2(-(RateW + 200), 40), new Vector2(RateW, 190));
+        Panel(panel, 18, UIColor.Rgb(0x2a, 0x20, 0x33, 0.98f), UIColor.Rgb(0x17, 0x12, 0x1c, 0.99f), 1.5f).ShadowSize = 18;
         c.rateMessage = panel.GetComponent<RectTransform>()!;
         var text = Rect(panel, "text", Top, new Vector2(0, -24), new Vector2(380, 100), Top);
         Label(text, "Вам нравится «Таро»? Оцените приложение — это помогает нам делать его лучше.", 19, Ivory, TextFont, FontStyle.Regular, HorizontalAlign.Center);
         Button(panel, "rate", Bottom, new Vector2(-100, 26), new Vector2(180, 48), null, "Оценить", c.RateClick, 18, gold: true);
         Button(panel, "later", Bottom, new Vector2(100, 26), new Vector2(180, 48), null, "Позже", c.LaterRateClick, 18);
+        shade.SetActive(false);
     }
+
+    private const float RateW = 440;
 
     private static void BuildPrivacy(World world, MMUIController c)
     {

@@ -312,17 +312,21 @@ public static class WishScreen
 
     private sealed record Ui(GameObject Win, RichLabel WinLabel, RichLabel Tutor, WCNumController Counter, Button Close);
 
+    /// <summary>The instruction's margin at each side; the counter stands in the right one.</summary>
+    public const float TutorInset = 256, CounterRight = 52;
+
     private static Ui BuildUi(World world)
     {
         var canvas = UiKit.Canvas(world);
 
         // the instruction spans the top between the close button and the counter, whatever the window's width
         var tutorGo = canvas.CreateChild("tutor");
-        tutorGo.AddComponent<RectTransform>().Set(new Vector2(0, 1), new Vector2(1, 1), UiKit.Top, new Vector2(0, -22), new Vector2(-2 * 200, 96));
+        tutorGo.AddComponent<RectTransform>().Set(new Vector2(0, 1), new Vector2(1, 1), UiKit.Top, new Vector2(0, -22), new Vector2(-2 * TutorInset, 96));
         var tutor = UiKit.Text<RichLabel>(tutorGo, "Загадайте желание и одну карту колоды.", 24, UiKit.PaleGold, UiKit.TextFont,
             FontStyle.Regular, HorizontalAlign.Center, VerticalAlign.Top);
 
-        var counterGo = UiKit.Rect(canvas, "counter", UiKit.TopRight, new Vector2(-30, -52), new Vector2(160, 90), UiKit.TopRight);
+        // the counter's widest line (the chance under it, 240 wide) ends inside the window and clear of the instruction
+        var counterGo = UiKit.Rect(canvas, "counter", UiKit.TopRight, new Vector2(-CounterRight, -52), new Vector2(160, 90), UiKit.TopRight);
         var shadowGo = UiKit.Rect(counterGo, "shadow", UiKit.Centre, new Vector2(3, -3), new Vector2(160, 90));
         UiKit.Label(shadowGo, "0", 64, new Vector4(0, 0, 0, 0.6f), UiKit.TitleFont, FontStyle.Bold, HorizontalAlign.Center, VerticalAlign.Middle);
         shadowGo.Transform.SetAsFirstSibling();

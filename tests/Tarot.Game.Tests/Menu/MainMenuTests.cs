@@ -489,17 +489,50 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void The_rate_prompt_slides_in_and_either_answer_ends_it()
+    public void The_rate_prompt_slides_in_over_a_shade_that_keeps_the_menu_from_the_pointer_and_either_answer_ends_it()
     {
         using var app = Menu();
         var ui = Ui(app);
+        if (ui.PPView.ActiveSelf) ui.PPOK();
+        var shade = ui.rateShade!;
+        Assert.False(shade.GameObject.ActiveSelf);
         ui.ShowRateUsMessage();
         app.Host.RunSeconds(0.3f);
         Assert.Equal(ui.visibleSRatePosition, ui.rateMessage.AnchoredPosition);
+        Assert.True(shade.GameObject.ActiveSelf);
+        Assert.Equal(1f, shade.Alpha);
+        // in the middle of the window, and the shade covers the window
+        var panel = ui.rateMessage.WorldBounds;
+        Assert.Equal(app.Display.WindowWidth / 2f, panel.X + panel.Width / 2, 1);
+        var cover = shade.GetComponent<RectTransform>()!.WorldBounds;
+        Assert.Equal((0f, 0f, (float)app.Display.WindowWidth, (float)app.Display.WindowHeight), (cover.X, cover.Y, cover.Width, cover.Height));
+
+        // a click on a list entry behind it reaches nothing, nor do the arrow keys
+        var entry = Entries(ui.dealsScrollContent)[0];
+        Click(app, entry.GameObject);
+        app.Host.Script.KeyPress(Key.Down);
+        app.Host.RunScript(2);
+        Assert.Null(ui.selectedDeal);
+
         ui.RateClick();
         app.Host.RunSeconds(0.3f);
         Assert.Equal(ui.invisibleSRatePosition, ui.rateMessage.AnchoredPosition);
+        Assert.False(shade.GameObject.ActiveSelf);
         Assert.Equal("1", GetSettingForKey("SHOWRATE", "settings.txt"));
         Assert.Contains("https://example.invalid/store/tarot", ((Tarot.Engine.Platform.NullUrlOpener)app.Services.UrlOpener).Opened);
+        Click(app, entry.GameObject);
+        Assert.Same(entry.GameObject, ui.selectedDeal);
+
+        // Esc answers "later"
+        SetSettingForKey("SHOWRATE", "0", "settings.txt");
+        ui.ShowRateUsMessage();
+        app.Host.RunSeconds(0.3f);
+        app.Host.Script.KeyPress(Key.Escape);
+        app.Host.RunScript(2);
+        app.Host.RunSeconds(0.3f);
+        Assert.False(ui.RatePromptOpen);
+        Assert.False(shade.GameObject.ActiveSelf);
+        Assert.Equal("1", GetSettingForKey("SHOWRATE", "settings.txt"));
+        Assert.Equal(Screens.MainMenu, app.World.CurrentScreen);
     }
 }

@@ -76,7 +76,9 @@ public sealed class FakeProReading : Component, IProReadingController
 public sealed class FakeProScreen : Component, IProScreen
 {
     public List<(bool, string)> Updates { get; } = new();
+    public int Unanswered { get; private set; }
     public void UpdateStatus(bool flg, string statusString) => Updates.Add((flg, statusString));
+    public void StatusUnanswered() => Unanswered++;
 }
 
 public sealed class FakeDayCardScreen : Component, IDayCardHandoff

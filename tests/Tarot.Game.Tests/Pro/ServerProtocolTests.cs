@@ -103,14 +103,17 @@ public class ServerProtocolTests
 
     public static TheoryData<MainController.GameMode, bool, string?, bool, string> StatusCases => new()
     {
-        // mode, status before, reply (null: failed transfer), status after, what the screens were told
+        // mode, status before, reply (null: failed transfer), status after, what the screens were told; a reply
+        // that is dropped changes no status, but the screen waiting for it hears that none is coming
         { MainController.GameMode.MENU, false, "status*TRUE*Открыто", true, "" },
         { MainController.GameMode.PRO, false, "status*TRUE*Открыто", true, "screen True Открыто" },
         { MainController.GameMode.PRO, true, "status*MAYBE*Пауза", true, "screen True Пауза" },
-        { MainController.GameMode.TPFT, true, "status*FALSE*Закрыто", false, "reading False" },
-        { MainController.GameMode.TPFT, false, "status*TRUE", false, "" },
-        { MainController.GameMode.PRO, true, "Status*FALSE*x", true, "" },
-        { MainController.GameMode.PRO, true, null, true, "" },
+        { MainController.GameMode.TPFT, true, "status*FALSE*Закрыто", false, "reading False|reading cancelled" },
+        { MainController.GameMode.TPFT, false, "status*TRUE", false, "reading cancelled" },
+        { MainController.GameMode.PRO, true, "Status*FALSE*x", true, "screen unanswered" },
+        { MainController.GameMode.PRO, true, null, true, "screen unanswered" },
+        { MainController.GameMode.PRO, false, "check_ft*1*WAITING", false, "screen unanswered" },
+        { MainController.GameMode.MENU, true, null, true, "" },
     };
 
     [Theory]
@@ -132,7 +135,8 @@ public class ServerProtocolTests
 
         Assert.Equal(["command"], reading.Last("status")!.Select(kv => kv.Key));
         Assert.Equal(after, god.tpStatus);
-        var calls = screen.Updates.Select(u => $"screen {u.Item1} {u.Item2}").Concat(table.Statuses.Select(s => $"reading {s}"));
+        var calls = screen.Updates.Select(u => $"screen {u.Item1} {u.Item2}").Concat(Enumerable.Repeat("screen unanswered", screen.Unanswered))
+            .Concat(table.Statuses.Select(s => $"reading {s}")).Concat(Enumerable.Repeat("reading cancelled", table.Cancelled));
         Assert.Equal(told, string.Join("|", calls));
     }
 

@@ -175,6 +175,86 @@ public class ProScreenTests
         Assert.Equal(TPController.ClosedText, tp.beginHint.Text);
     }
 
+    [Theory]
+    [InlineData(null)] // the transfer fails
+    [InlineData("")]
+    [InlineData("status*TRUE")] // a token short
+    [InlineData("<html>502 Bad Gateway</html>")]
+    public void A_service_that_answers_badly_is_reported_at_once_rather_than_after_the_wait(string? reply)
+    {
+        using var reading = new Tarot.Game.Tests.Pro.FormPeer();
+        reading.Reply = f => f[0].Value == "status" ? reply : "";
+        using var app = TestApp.Start(open: false);
+        SettingsStore.WritePlain("tpaccount.txt", Account);
+        app.Services.Settings.Set("ReadingServerUrl", reading.Url);
+        app.World.OpenScreen(Screens.MainMenu);
+        app.Host.RunFrames(2);
+        app.God.GoPro();
+        app.Host.RunFrames(2);
+        var tp = Tp(app);
+        double opened = app.World.Time.SinceStart;
+
+        // the reply comes in real time; the screen's own wait is counted in frames, so frames are run slowly
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (tp.statusLabel!.Text != TPController.NoAnswerLabel && sw.Elapsed.TotalSeconds < 10
+               && app.World.Time.SinceStart - opened < TPController.StatusTimeout - 1)
+        {
+            app.Host.RunFrames(1);
+            Thread.Sleep(reading.Commands.Contains("status") ? 20 : 5);
+        }
+        Assert.Contains("status", reading.Commands);
+        Assert.Equal((TPController.NoAnswerLabel, "status_off", TPController.NoAnswerText), (tp.statusLabel.Text, tp.statusBulb!.SpriteName, tp.beginHint!.Text));
+        Assert.True(app.World.Time.SinceStart - opened < TPController.StatusTimeout - 1, "said only when the wait ran out");
+        Assert.False(tp.newFTButton!.Interactable);
+        Assert.Single(reading.Commands, "status"); // asked again only after the usual pause
+
+        // an answer that is understood still counts, and a later failure does not take it back
+        app.God.CheckTPStatusCallback("TRUE", "Мастер на связи");
+        tp.StatusUnanswered();
+        Assert.Equal(("status_on", "Мастер на связи"), (tp.statusBulb.SpriteName, tp.statusLabel.Text));
+    }
+
+    [Fact]
+    public void An_open_status_arriving_during_registration_does_not_interrupt_the_typing_and_the_about_view_follows_it()
+    {
+        using var app = OpenPro();
+        var tp = Tp(app);
+        Assert.True(tp.regForm!.IsOnScreen);
+        Type(app, tp.nameField!, "Ан");
+        var events = app.World.FindFirst<UIEventSystem>()!;
+        Assert.Same(tp.nameField, events.Focused);
+
+        app.God.CheckTPStatusCallback("TRUE", "Мастер на связи");
+        app.Host.Script.Type("на");
+        app.Host.RunScript(2);
+        Assert.Equal("Анна", tp.nameField!.Text);
+        Assert.Same(tp.nameField, events.Focused);
+        Assert.False(tp.aboutView!.ActiveSelf);
+        Assert.True(tp.regForm.IsOnScreen);
+        Assert.Equal("status_on", tp.statusBulb!.SpriteName);
+
+        foreach (var (f, t) in new[] { (tp.bdayField!, "7"), (tp.bmonthField!, "3"), (tp.byearField!, "1985") }) Type(app, f, t);
+        Click(app, tp.regFormObj!.Find("RegComplete")!);
+        Settle(app);
+        Assert.StartsWith("NAME:Анна\n", app.PlainSettings("tpaccount.txt"));
+        Assert.True(tp.initForm!.IsOnScreen);
+        Assert.True(tp.aboutView.ActiveSelf); // owed to the status, shown once the list is in front
+        Click(app, tp.aboutView.Find("panel/ok")!);
+        Assert.False(tp.aboutView.ActiveSelf);
+
+        // while the profile is being changed the same holds; once confirmed the view does not come back by itself
+        SetSettingForKey("SHOWTPABOUT", "0", SettingsStore.SettingsFile);
+        Click(app, tp.initFormObj!.Find("EditProfile")!);
+        Settle(app);
+        app.God.CheckTPStatusCallback("TRUE", "Мастер на связи");
+        Assert.False(tp.aboutView.ActiveSelf);
+        app.Host.Script.KeyPress(Key.Escape);
+        app.Host.RunScript(2);
+        Settle(app);
+        Assert.True(tp.initForm.IsOnScreen);
+        Assert.True(tp.aboutView.ActiveSelf);
+    }
+
     [Fact]
     public void The_service_status_drives_the_bulb_the_new_request_button_and_the_about_view_until_confirmed()
     {
