@@ -147,6 +147,10 @@ static class Bench
         await Task.WhenAll(workers);
         var done = Math.Min(requests, next);
         Print(title, lat.Take(done).ToArray(), deadline.Elapsed.TotalSeconds);
+        // the commands that write (logins, launches) beside those that only read, to show where a tail comes from
+        var writes = Enumerable.Range(0, done).Where(n => n % 20 < 3).Select(n => lat[n]).ToArray();
+        var reads = Enumerable.Range(0, done).Where(n => n % 20 >= 3).Select(n => lat[n]).ToArray();
+        Console.WriteLine($"    writes {Tail(writes)}; reads {Tail(reads)}");
     }
 
     static async Task Paced(HttpClient http, string url, string title, double rate, double seconds)
@@ -168,11 +172,15 @@ static class Bench
         Print(title, lat, clock.Elapsed.TotalSeconds);
     }
 
-    static void Print(string title, double[] lat, double seconds)
+    static void Print(string title, double[] lat, double seconds) =>
+        Console.WriteLine($"{title}: {lat.Length} requests in {seconds:F2} s = {lat.Length / seconds:F0} req/s; {Tail(lat)}");
+
+    static string Tail(double[] lat)
     {
+        if (lat.Length == 0) return "none";
         Array.Sort(lat);
-        double P(double q) => lat.Length == 0 ? 0 : lat[Math.Min(lat.Length - 1, (int)(q * lat.Length))];
-        Console.WriteLine($"{title}: {lat.Length} requests in {seconds:F2} s = {lat.Length / seconds:F0} req/s; p50 {P(0.50):F2} ms, p99 {P(0.99):F2} ms, max {lat[^1]:F1} ms");
+        double P(double q) => lat[Math.Min(lat.Length - 1, (int)(q * lat.Length))];
+        return $"p50 {P(0.50):F2} ms, p99 {P(0.99):F2} ms, max {lat[^1]:F1} ms";
     }
 
     static async Task QueuePage(WebApplication app, IStore store, string url)

@@ -19,6 +19,17 @@ public sealed class SqlStore : IStore
     private readonly string _connectionString;
     private readonly NpgsqlDataSource? _pg;
 
+    // SQLite takes one writer at a time. Left to themselves, writers that collide are refused SQLITE_BUSY and
+    // Microsoft.Data.Sqlite retries them after sleeping 150 ms each time, which stalls a request for up to a second
+    // under load; so this process's writers queue here instead, and the busy timeout only covers other processes
+    // (add-reader) touching the same file.
+    private readonly SemaphoreSlim _writeGate = new(1, 1);
+    private readonly CancellationTokenSource _stopping = new();
+    private Task? _checkpoints;
+
+    /// <summary>How long a SQLite connection waits inside SQLite for another process's write to end.</summary>
+    private const int BusyTimeoutMs = 5000;
+
     private SqlStore(Dialect dialect, string connectionString)
     {
         _dialect = dialect;
@@ -40,6 +51,7 @@ public sealed class SqlStore : IStore
             c.Execute("PRAGMA journal_mode=WAL;");
         }
         store.Migrate();
+        store._checkpoints = Task.Run(store.CheckpointLoop);
         return store;
     }
 
@@ -56,22 +68,102 @@ public sealed class SqlStore : IStore
         var c = new SqliteConnection(_connectionString);
         c.Open();
         using var cmd = c.CreateCommand();
-        // with write-ahead logging, NORMAL loses nothing on a crash of the process, only the last commits on power loss
-        cmd.CommandText = "PRAGMA synchronous=NORMAL;";
+        // with write-ahead logging, NORMAL loses nothing on a crash of the process, only the last commits on power
+        // loss; the log is checkpointed by CheckpointLoop, not by whichever writer happens to cross the limit (that
+        // writer would hold up every other one while the database file is written and synced)
+        cmd.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=" + BusyTimeoutMs.ToString(CultureInfo.InvariantCulture) +
+                          "; PRAGMA wal_autocheckpoint=0;";
         cmd.ExecuteNonQuery();
         return c;
     }
 
+    /// <summary>A connection for reading: SQLite's readers never wait in write-ahead mode.</summary>
     private async Task<DbConnection> OpenAsync()
     {
         if (_pg != null) return await _pg.OpenConnectionAsync().ConfigureAwait(false);
         return Open();
     }
 
+    /// <summary>
+    /// Runs a write. With SQLite it waits its turn behind this process's other writers; <paramref name="atomic"/>
+    /// puts its statements in one transaction (on both databases).
+    /// </summary>
+    private async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction?, Task<T>> work, bool atomic = false)
+    {
+        if (_pg != null)
+        {
+            await using var pc = await _pg.OpenConnectionAsync().ConfigureAwait(false);
+            return await Run(pc).ConfigureAwait(false);
+        }
+        // the connection is taken from the pool and set up before queueing, so the turn is spent on the write alone
+        await using var c = Open();
+        await _writeGate.WaitAsync().ConfigureAwait(false);
+        try
+        {
+            return await Run(c).ConfigureAwait(false);
+        }
+        finally
+        {
+            _writeGate.Release();
+        }
+
+        async Task<T> Run(DbConnection c)
+        {
+            if (!atomic) return await work(c, null).ConfigureAwait(false);
+            await using var tx = await c.BeginTransactionAsync().ConfigureAwait(false);
+            var result = await work(c, tx).ConfigureAwait(false);
+            await tx.CommitAsync().ConfigureAwait(false);
+            return result;
+        }
+    }
+
+    private Task WriteAsync(Func<DbConnection, DbTransaction?, Task> work, bool atomic = false) =>
+        WriteAsync<bool>(async (c, tx) => { await work(c, tx).ConfigureAwait(false); return true; }, atomic);
+
+    /// <summary>
+    /// Copies the write-ahead log into the database file twice a second beside the writers, never holding them up
+    /// (a passive checkpoint takes no write lock); the last connection to close checkpoints what is left.
+    /// </summary>
+    private async Task CheckpointLoop()
+    {
+        using var timer = new PeriodicTimer(TimeSpan.FromMilliseconds(500));
+        try
+        {
+            while (await timer.WaitForNextTickAsync(_stopping.Token).ConfigureAwait(false))
+            {
+                try
+                {
+                    Checkpoint();
+                }
+                catch (SqliteException)
+                {
+                    // the disk may be full or the file busy for a moment: the log keeps everything and the next tick tries again
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+
+    /// <summary>Copies what the write-ahead log holds into the database file; returns the pages copied.</summary>
+    internal int Checkpoint()
+    {
+        using var c = Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? r.GetInt32(2) : 0;
+    }
+
     public void Dispose()
     {
+        _stopping.Cancel();
+        try { _checkpoints?.Wait(TimeSpan.FromSeconds(5)); } catch (AggregateException) { }
         _pg?.Dispose();
         if (_dialect == Dialect.Sqlite) SqliteConnection.ClearAllPools();
+        _writeGate.Dispose();
+        _stopping.Dispose();
     }
 
     // ---- schema ----
@@ -129,23 +221,19 @@ public sealed class SqlStore : IStore
         return await c.ExecuteScalarAsync<int>("SELECT COUNT(*) FROM devices WHERE id = @device", new { device }) > 0;
     }
 
-    public async Task CreateDeviceAsync(string device, DateTimeOffset now)
-    {
-        await using var c = await OpenAsync();
-        await c.ExecuteAsync("INSERT INTO devices (id, created, logins) VALUES (@device, @now, 0) ON CONFLICT (id) DO NOTHING",
-            new { device, now = Ms(now) });
-    }
+    public Task CreateDeviceAsync(string device, DateTimeOffset now) => WriteAsync((c, tx) =>
+        c.ExecuteAsync("INSERT INTO devices (id, created, logins) VALUES (@device, @now, 0) ON CONFLICT (id) DO NOTHING",
+            new { device, now = Ms(now) }, tx));
 
-    public async Task<int> LoginAsync(string device, DateTimeOffset now)
+    public Task<int> LoginAsync(string device, DateTimeOffset now) => WriteAsync(async (c, tx) =>
     {
-        await using var c = await OpenAsync();
         var count = await c.ExecuteScalarAsync<long>(
             "INSERT INTO devices (id, created, logins, last_login) VALUES (@device, @now, 1, @now) " +
             "ON CONFLICT (id) DO UPDATE SET logins = devices.logins + 1, last_login = @now RETURNING logins",
-            new { device, now = Ms(now) });
-        await CountUsageAsync(c, "login", "", now);
+            new { device, now = Ms(now) }, tx);
+        await CountUsageAsync(c, tx, "login", "", now);
         return (int)Math.Min(count, int.MaxValue);
-    }
+    }, atomic: true);
 
     // ---- settings ----
 
@@ -159,9 +247,9 @@ public sealed class SqlStore : IStore
     private async Task<string?> Setting(DbConnection c, string name) =>
         await c.ExecuteScalarAsync<string?>("SELECT value FROM settings WHERE name = @name", new { name });
 
-    private static Task SetSetting(DbConnection c, string name, string value) =>
+    private static Task SetSetting(DbConnection c, DbTransaction? tx, string name, string value) =>
         c.ExecuteAsync("INSERT INTO settings (name, value) VALUES (@name, @value) ON CONFLICT (name) DO UPDATE SET value = @value",
-            new { name, value });
+            new { name, value }, tx);
 
     public async Task<ServiceState> GetServiceStateAsync()
     {
@@ -171,12 +259,11 @@ public sealed class SqlStore : IStore
         return new ServiceState(open, text);
     }
 
-    public async Task SetServiceStateAsync(ServiceState state)
+    public Task SetServiceStateAsync(ServiceState state) => WriteAsync(async (c, tx) =>
     {
-        await using var c = await OpenAsync();
-        await SetSetting(c, ServiceOpenKey, state.Open ? "1" : "0");
-        await SetSetting(c, ServiceTextKey, state.Text);
-    }
+        await SetSetting(c, tx, ServiceOpenKey, state.Open ? "1" : "0");
+        await SetSetting(c, tx, ServiceTextKey, state.Text);
+    }, atomic: true);
 
     public async Task<ServiceState> GetDayCardStateAsync()
     {
@@ -184,12 +271,11 @@ public sealed class SqlStore : IStore
         return new ServiceState(await Setting(c, DayCardOpenKey) != "0", await Setting(c, DayCardTextKey) ?? DefaultDayCardText);
     }
 
-    public async Task SetDayCardStateAsync(ServiceState state)
+    public Task SetDayCardStateAsync(ServiceState state) => WriteAsync(async (c, tx) =>
     {
-        await using var c = await OpenAsync();
-        await SetSetting(c, DayCardOpenKey, state.Open ? "1" : "0");
-        await SetSetting(c, DayCardTextKey, state.Text);
-    }
+        await SetSetting(c, tx, DayCardOpenKey, state.Open ? "1" : "0");
+        await SetSetting(c, tx, DayCardTextKey, state.Text);
+    }, atomic: true);
 
     // ---- requests ----
 
@@ -198,15 +284,10 @@ public sealed class SqlStore : IStore
         "positions AS Positions, received AS Received, state AS State, draft AS Draft, answer AS Answer, " +
         "answered_at AS AnsweredAt, answered_by AS AnsweredBy";
 
-    public async Task<bool> AddRequestAsync(NewRequest r)
-    {
-        await using var c = await OpenAsync();
-        var added = await c.ExecuteAsync(
-            "INSERT INTO requests (device, ftid, profile, question, spread_title, positions, received, state) " +
-            "VALUES (@Device, @Ftid, @Profile, @Question, @SpreadTitle, @positions, @received, 'W') ON CONFLICT (device, ftid) DO NOTHING",
-            new { r.Device, r.Ftid, r.Profile, r.Question, r.SpreadTitle, positions = string.Join('\n', r.Positions), received = Ms(r.Received) });
-        return added > 0;
-    }
+    public Task<bool> AddRequestAsync(NewRequest r) => WriteAsync(async (c, tx) => await c.ExecuteAsync(
+        "INSERT INTO requests (device, ftid, profile, question, spread_title, positions, received, state) " +
+        "VALUES (@Device, @Ftid, @Profile, @Question, @SpreadTitle, @positions, @received, 'W') ON CONFLICT (device, ftid) DO NOTHING",
+        new { r.Device, r.Ftid, r.Profile, r.Question, r.SpreadTitle, positions = string.Join('\n', r.Positions), received = Ms(r.Received) }, tx) > 0);
 
     public async Task<string?> GetAnswerAsync(string device, string ftid)
     {
@@ -239,32 +320,23 @@ public sealed class SqlStore : IStore
         return await c.QueryFirstOrDefaultAsync<RequestRow>($"SELECT {RequestColumns} FROM requests WHERE id = @id", new { id });
     }
 
-    public async Task SaveDraftAsync(long id, string draft)
-    {
-        await using var c = await OpenAsync();
-        await c.ExecuteAsync("UPDATE requests SET draft = @draft WHERE id = @id AND state = 'W'", new { id, draft });
-    }
+    public Task SaveDraftAsync(long id, string draft) => WriteAsync((c, tx) =>
+        c.ExecuteAsync("UPDATE requests SET draft = @draft WHERE id = @id AND state = 'W'", new { id, draft }, tx));
 
-    public async Task<bool> AnswerAsync(long id, string answer, string reader, DateTimeOffset now)
-    {
-        await using var c = await OpenAsync();
-        return await c.ExecuteAsync(
+    public Task<bool> AnswerAsync(long id, string answer, string reader, DateTimeOffset now) => WriteAsync(async (c, tx) =>
+        await c.ExecuteAsync(
             "UPDATE requests SET state = 'A', answer = @answer, draft = NULL, answered_at = @now, answered_by = @reader WHERE id = @id AND state = 'W'",
-            new { id, answer, reader, now = Ms(now) }) > 0;
-    }
+            new { id, answer, reader, now = Ms(now) }, tx) > 0);
 
     // ---- usage ----
 
-    public async Task CountUsageAsync(string kind, string spread, DateTimeOffset now)
-    {
-        await using var c = await OpenAsync();
-        await CountUsageAsync(c, kind, spread, now);
-    }
+    public Task CountUsageAsync(string kind, string spread, DateTimeOffset now) =>
+        WriteAsync((c, tx) => CountUsageAsync(c, tx, kind, spread, now));
 
-    private static Task CountUsageAsync(DbConnection c, string kind, string spread, DateTimeOffset now) =>
+    private static Task CountUsageAsync(DbConnection c, DbTransaction? tx, string kind, string spread, DateTimeOffset now) =>
         c.ExecuteAsync("INSERT INTO usage_counts (day, kind, spread, count) VALUES (@day, @kind, @spread, 1) " +
                        "ON CONFLICT (day, kind, spread) DO UPDATE SET count = usage_counts.count + 1",
-            new { day = Day(now), kind, spread });
+            new { day = Day(now), kind, spread }, tx);
 
     public async Task<Figures> GetFiguresAsync(DateTimeOffset now, int days)
     {
@@ -299,12 +371,9 @@ public sealed class SqlStore : IStore
         return await c.ExecuteScalarAsync<string?>("SELECT hash FROM readers WHERE name = @name", new { name });
     }
 
-    public async Task SetReaderAsync(string name, string hash, DateTimeOffset now)
-    {
-        await using var c = await OpenAsync();
-        await c.ExecuteAsync("INSERT INTO readers (name, hash, created) VALUES (@name, @hash, @now) ON CONFLICT (name) DO UPDATE SET hash = @hash",
-            new { name, hash, now = Ms(now) });
-    }
+    public Task SetReaderAsync(string name, string hash, DateTimeOffset now) => WriteAsync((c, tx) =>
+        c.ExecuteAsync("INSERT INTO readers (name, hash, created) VALUES (@name, @hash, @now) ON CONFLICT (name) DO UPDATE SET hash = @hash",
+            new { name, hash, now = Ms(now) }, tx));
 
     // ---- the card of the day ----
 
@@ -316,15 +385,10 @@ public sealed class SqlStore : IStore
             "picture AS Picture, created AS Created FROM daycards ORDER BY number DESC LIMIT 1");
     }
 
-    public async Task<int> PublishDayCardAsync(NewDayCard card, DateTimeOffset now)
-    {
-        await using var c = await OpenAsync();
-        var number = await c.ExecuteScalarAsync<long>(
-            "INSERT INTO daycards (deck, card, card_name, epigraph, body, picture, created) " +
-            "VALUES (@Deck, @Card, @CardName, @Epigraph, @Text, @Picture, @now) RETURNING number",
-            new { card.Deck, card.Card, card.CardName, card.Epigraph, card.Text, card.Picture, now = Ms(now) });
-        return (int)number;
-    }
+    public Task<int> PublishDayCardAsync(NewDayCard card, DateTimeOffset now) => WriteAsync(async (c, tx) => (int)await c.ExecuteScalarAsync<long>(
+        "INSERT INTO daycards (deck, card, card_name, epigraph, body, picture, created) " +
+        "VALUES (@Deck, @Card, @CardName, @Epigraph, @Text, @Picture, @now) RETURNING number",
+        new { card.Deck, card.Card, card.CardName, card.Epigraph, card.Text, card.Picture, now = Ms(now) }, tx));
 
     // ---- keys ----
 
@@ -334,11 +398,8 @@ public sealed class SqlStore : IStore
         return (await c.QueryAsync<string>("SELECT xml FROM protection_keys ORDER BY name")).AsList();
     }
 
-    public async Task AddKeyAsync(string name, string xml)
-    {
-        await using var c = await OpenAsync();
-        await c.ExecuteAsync("INSERT INTO protection_keys (name, xml) VALUES (@name, @xml) ON CONFLICT (name) DO NOTHING", new { name, xml });
-    }
+    public Task AddKeyAsync(string name, string xml) => WriteAsync((c, tx) =>
+        c.ExecuteAsync("INSERT INTO protection_keys (name, xml) VALUES (@name, @xml) ON CONFLICT (name) DO NOTHING", new { name, xml }, tx));
 
     public override string ToString() => Kind + " store, schema " + SchemaVersion.ToString(CultureInfo.InvariantCulture);
 }
