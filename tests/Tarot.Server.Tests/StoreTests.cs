@@ -1,3 +1,7 @@
+using System.Data.Common;
+using Dapper;
+using Microsoft.Data.Sqlite;
+using Npgsql;
 using Tarot.Server.Storage;
 
 namespace Tarot.Server.Tests;
@@ -31,5 +35,34 @@ public class StoreTests
         var figures = await svc.Store.GetFiguresAsync(now, 1);
         Assert.Equal((1, 400L, 400L), (figures.Devices, figures.Logins, figures.PerDay[^1].Logins));
         Assert.Equal([("ft_three_cards", 40L)], figures.SpreadLaunches);
+    }
+
+    /// <summary>A database made before the figures were spread over rows keeps every count through the upgrade.</summary>
+    [SkippableTheory]
+    [InlineData(Backend.Sqlite)]
+    [InlineData(Backend.Postgres)]
+    public async Task Usage_figures_of_an_older_database_survive_the_upgrade(Backend backend)
+    {
+        await using var svc = await RunningService.StartAsync(backend);
+        var now = DateTimeOffset.UtcNow;
+        int today = DateOnly.FromDateTime(now.UtcDateTime).DayNumber;
+        var path = Path.Combine(svc.DataDir, "tarot.db");
+        await using (DbConnection c = backend == Backend.Sqlite ? new SqliteConnection("Data Source=" + path) : new NpgsqlConnection(svc.Connection))
+        {
+            await c.OpenAsync();
+            // the first schema's table, as an installation of the first version has it
+            await c.ExecuteAsync("DROP TABLE usage_counts");
+            await c.ExecuteAsync("CREATE TABLE usage_counts (day INTEGER NOT NULL, kind TEXT NOT NULL, spread TEXT NOT NULL, " +
+                                 "count BIGINT NOT NULL, PRIMARY KEY (day, kind, spread))");
+            await c.ExecuteAsync("INSERT INTO usage_counts VALUES (@today, 'ft', 'ft_three_cards', 41), (@today, 'wish', '', 5), (@before, 'ft', 'ft_three_cards', 2)",
+                new { today, before = today - 1 });
+            await c.ExecuteAsync("DELETE FROM schema_version WHERE version > 1");
+        }
+        using var upgraded = backend == Backend.Sqlite ? SqlStore.OpenSqlite(path) : SqlStore.OpenPostgres(svc.Connection);
+        await upgraded.CountUsageAsync("ft", "ft_three_cards", now);
+        var figures = await upgraded.GetFiguresAsync(now, 2);
+        Assert.Equal([("ft_three_cards", 44L)], figures.SpreadLaunches);
+        Assert.Equal(5, figures.WishGames);
+        Assert.Equal([2L, 42L], figures.PerDay.Select(d => d.Launches));
     }
 }

@@ -185,7 +185,19 @@ public sealed class SqlStore : IStore
             "epigraph TEXT NOT NULL, body TEXT NOT NULL, picture {blob} NOT NULL, created BIGINT NOT NULL)",
             "CREATE TABLE protection_keys (name TEXT PRIMARY KEY, xml TEXT NOT NULL)",
         ],
+        [
+            // each figure spread over a few rows: every launch of a day adding to one row made writers queue on
+            // that row's lock (PostgreSQL holds it until the commit is on disk); the figures add the rows up
+            "CREATE TABLE usage_shards (day INTEGER NOT NULL, kind TEXT NOT NULL, spread TEXT NOT NULL, shard INTEGER NOT NULL, " +
+            "count BIGINT NOT NULL, PRIMARY KEY (day, kind, spread, shard))",
+            "INSERT INTO usage_shards (day, kind, spread, shard, count) SELECT day, kind, spread, 0, count FROM usage_counts",
+            "DROP TABLE usage_counts",
+            "ALTER TABLE usage_shards RENAME TO usage_counts",
+        ],
     ];
+
+    /// <summary>The rows a figure of one day is spread over.</summary>
+    internal const int UsageShards = 16;
 
     public int SchemaVersion { get; private set; }
 
@@ -334,9 +346,9 @@ public sealed class SqlStore : IStore
         WriteAsync((c, tx) => CountUsageAsync(c, tx, kind, spread, now));
 
     private static Task CountUsageAsync(DbConnection c, DbTransaction? tx, string kind, string spread, DateTimeOffset now) =>
-        c.ExecuteAsync("INSERT INTO usage_counts (day, kind, spread, count) VALUES (@day, @kind, @spread, 1) " +
-                       "ON CONFLICT (day, kind, spread) DO UPDATE SET count = usage_counts.count + 1",
-            new { day = Day(now), kind, spread }, tx);
+        c.ExecuteAsync("INSERT INTO usage_counts (day, kind, spread, shard, count) VALUES (@day, @kind, @spread, @shard, 1) " +
+                       "ON CONFLICT (day, kind, spread, shard) DO UPDATE SET count = usage_counts.count + 1",
+            new { day = Day(now), kind, spread, shard = Random.Shared.Next(UsageShards) }, tx);
 
     public async Task<Figures> GetFiguresAsync(DateTimeOffset now, int days)
     {
