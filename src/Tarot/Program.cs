@@ -7,7 +7,7 @@ using Tarot.Game.App;
 const string usage = "Таро: расклады карт таро.\nUsage: Tarot [options]\n" +
                      "  --service URL      use the tarot service at URL: its two form addresses and its card-of-the-day folder";
 if (DesktopHost.PrintedHelp(args, usage)) return 0;
-TarotApp.PaintInterfaceAhead();
+TarotApp.StartAhead();
 var service = ServiceAddress.FromArgs(args);
 return DesktopHost.Run(args, host =>
 {

@@ -58,6 +58,9 @@ public static class SettingsStore
         var lines = plain.Length == 0 ? new List<string>() : plain.Split('\n').ToList();
         int found = lines.FindIndex(l => l.Split(':')[0] == key);
         var newLine = key + ":" + setting;
+        // a value the file already holds is not written again (every start sets some of them), unless the file's
+        // content is only in memory after a failed write: then this write tries to store it once more
+        if (found >= 0 && lines[found] == newLine && !IsUnsaved(filename)) return;
         if (found >= 0) lines[found] = newLine;
         else lines.Add(newLine);
         WritePlain(filename, string.Join("\n", lines));
@@ -67,6 +70,12 @@ public static class SettingsStore
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Services, Dictionary<string, string>> Unsaved = new();
 
     private static Dictionary<string, string> UnsavedOf(Services s) => Unsaved.GetOrCreateValue(s);
+
+    private static bool IsUnsaved(string filename)
+    {
+        var unsaved = UnsavedOf(GameContext.Services);
+        lock (unsaved) return unsaved.ContainsKey(filename);
+    }
 
     /// <summary>
     /// Encrypts the whole plain content and writes it as the file's only content. A write that fails is logged,

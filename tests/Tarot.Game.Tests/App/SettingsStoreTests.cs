@@ -67,6 +67,25 @@ public class SettingsStoreTests
     }
 
     [Fact]
+    public void A_value_the_file_already_holds_is_not_written_again_and_a_new_one_is()
+    {
+        using var app = TestApp.Start();
+        var path = app.Services.Data.PathOf(S);
+        MainController.SetSettingForKey("FONTSIZE", "2", S);
+        var old = new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(path, old);
+        var bytes = File.ReadAllBytes(path);
+
+        MainController.SetSettingForKey("FONTSIZE", "2", S);
+        Assert.Equal(old, File.GetLastWriteTimeUtc(path));
+        Assert.Equal(bytes, File.ReadAllBytes(path));
+
+        MainController.SetSettingForKey("FONTSIZE", "1", S);
+        Assert.NotEqual(old, File.GetLastWriteTimeUtc(path));
+        Assert.Contains("FONTSIZE:1", app.PlainSettings().Split('\n'));
+    }
+
+    [Fact]
     public void The_first_of_two_equal_keys_counts()
     {
         using var app = TestApp.Start(open: false);

@@ -68,6 +68,22 @@ public class StorageFaultTests
     }
 
     [Fact]
+    public void A_setting_kept_in_memory_after_a_failed_write_is_stored_when_set_again_once_there_is_room()
+    {
+        using var disk = SmallDisk.Create();
+        using var app = TestApp.Start(disk.Path);
+        disk.Fill();
+        MainController.SetSettingForKey("VIEWMODE", "1", SettingsStore.SettingsFile);
+        Assert.Equal("1", MainController.GetSettingForKey("VIEWMODE", SettingsStore.SettingsFile));
+        foreach (var f in Directory.EnumerateFiles(disk.Path, "zz-filler*")) File.Delete(f);
+
+        // the same value again: the file does not hold it yet, so it is written now
+        MainController.SetSettingForKey("VIEWMODE", "1", SettingsStore.SettingsFile);
+        var plain = AesCrypt.Decrypt(File.ReadAllText(Path.Combine(disk.Path, SettingsStore.SettingsFile)), TestApp.Password);
+        Assert.Contains("VIEWMODE:1", plain.Split('\n'));
+    }
+
+    [Fact]
     public void Deck_pictures_on_a_read_only_disk_are_painted_and_the_warm_up_error_is_the_write_error_itself()
     {
         using var disk = SmallDisk.Create();
