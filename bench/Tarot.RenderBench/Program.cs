@@ -6,7 +6,7 @@ using Tarot.RenderBench;
 int warmup = 60, frames = 600;
 string? shot = null;
 float renderScale = 1f;
-bool inset = false, resize = false, menu = false;
+bool inset = false, resize = false, menu = false, daycard = false;
 for (int i = 0; i < args.Length; i++)
 {
     if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i]);
@@ -15,6 +15,7 @@ for (int i = 0; i < args.Length; i++)
     else if (args[i] == "--inset") inset = true;
     else if (args[i] == "--resize") resize = true;
     else if (args[i] == "--menu") menu = true;
+    else if (args[i] == "--daycard") daycard = true;
 }
 if (Environment.GetEnvironmentVariable("DISPLAY") is null or "")
 {
@@ -22,6 +23,7 @@ if (Environment.GetEnvironmentVariable("DISPLAY") is null or "")
     return 2;
 }
 if (menu) return MenuBench.Run(frames);
+if (daycard) return DayCardBench.Run(5);
 var data = Path.Combine(Path.GetTempPath(), "tarot-renderbench-" + Environment.ProcessId);
 using var host = DesktopHost.Create(new DesktopOptions { Width = 1280, Height = 720, VSync = false, Resizable = false, DataFolder = data });
 Showcase.Register(host);

@@ -221,7 +221,7 @@ public sealed class DCUIController : Component, IDayCardHandoff
         var jpg = SpriteName(_fetching) + ".jpg";
         if (_arrived.Contains(jpg))
         {
-            _picture = new DayCardPicture.Job(Data.PathOf(IncomingFolder + "/" + jpg));
+            _picture = new DayCardPicture.Job(Data.PathOf(IncomingFolder + "/" + jpg), ShownSide);
             _pictureIsDownload = true;
             return;
         }
@@ -429,8 +429,19 @@ public sealed class DCUIController : Component, IDayCardHandoff
     {
         var path = Data.PathOf(StoreFolder + "/" + SpriteName(index) + ".jpg");
         if (!File.Exists(path)) return;
-        _picture = new DayCardPicture.Job(path);
+        _picture = new DayCardPicture.Job(path, ShownSide);
         _pictureIsDownload = false;
+    }
+
+    /// <summary>The largest side a picture keeps on this screen: the card is never drawn larger than that.</summary>
+    private int ShownSide
+    {
+        get
+        {
+            if (DayCardPicture.SideLimit is int limit) return limit;
+            var d = World.Services.Display;
+            return DayCardPicture.ShownSide(d.NativeWidth, d.NativeHeight, ScreenBuilders.DaycardScreen.CardHeight);
+        }
     }
 
     /// <summary>Shows a decoded picture in <see cref="cardImage"/>, keeping the image's height.</summary>

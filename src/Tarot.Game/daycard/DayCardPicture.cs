@@ -58,8 +58,28 @@ public static class DayCardPicture
         return size;
     }
 
-    /// <summary>The picture's pixels, or null with the reason; runs the check first. Call it off the main thread.</summary>
-    public static PixelImage? Decode(byte[] bytes, out string why)
+    /// <summary>
+    /// The largest side the screen lets a picture keep; null (the default) is <see cref="ShownSide"/> of the
+    /// screen it is on. The benchmark sets <see cref="MaxSide"/> to show pictures at their full size beside it.
+    /// </summary>
+    public static int? SideLimit { get; set; }
+
+    /// <summary>
+    /// The largest side a picture keeps for the screen of that size: the card's height on the reference canvas
+    /// at the largest scale the canvas takes on that screen. A larger picture is scaled down before it is shown,
+    /// so that the texture upload is no larger than what can be seen.
+    /// </summary>
+    public static int ShownSide(int screenWidth, int screenHeight, float cardHeight)
+    {
+        float scale = Math.Max(Math.Max(screenWidth, 1) / 1280f, Math.Max(screenHeight, 1) / 720f);
+        return (int)Math.Clamp(MathF.Ceiling(cardHeight * scale), 64, MaxSide);
+    }
+
+    /// <summary>
+    /// The picture's pixels, or null with the reason; runs the check first, and scales a picture whose larger side
+    /// is over <paramref name="maxSide"/> down to it (the proportions kept). Call it off the main thread.
+    /// </summary>
+    public static PixelImage? Decode(byte[] bytes, out string why, int maxSide = MaxSide)
     {
         var size = CheckJpeg(bytes, out why);
         if (size == null) return null;
@@ -71,13 +91,63 @@ public static class DayCardPicture
                 why = "damaged";
                 return null;
             }
-            return new PixelImage(img.Width, img.Height, img.Data);
+            return Shrink(new PixelImage(img.Width, img.Height, img.Data), maxSide);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             why = "damaged (" + e.GetType().Name + ")";
             return null;
         }
+    }
+
+    /// <summary>
+    /// The picture scaled so that its larger side is at most <paramref name="maxSide"/>, each pixel the mean of the
+    /// source pixels it covers (rows first, then columns); a picture within the bound is given back as it is.
+    /// </summary>
+    public static PixelImage Shrink(PixelImage src, int maxSide)
+    {
+        int sw = src.Width, sh = src.Height;
+        if (Math.Max(sw, sh) <= maxSide || maxSide < 1) return src;
+        double k = maxSide / (double)Math.Max(sw, sh);
+        int dw = Math.Clamp((int)Math.Round(sw * k), 1, maxSide), dh = Math.Clamp((int)Math.Round(sh * k), 1, maxSide);
+        var s = src.Rgba;
+        // across: each row's runs of source pixels summed into one
+        var rows = new uint[dw * sh * 4];
+        for (int x = 0; x < dw; x++)
+        {
+            int x0 = (int)((long)x * sw / dw), x1 = Math.Max(x0 + 1, (int)((long)(x + 1) * sw / dw));
+            for (int y = 0; y < sh; y++)
+            {
+                uint r = 0, g = 0, b = 0, a = 0;
+                for (int i = (y * sw + x0) * 4, end = (y * sw + x1) * 4; i < end; i += 4)
+                {
+                    r += s[i];
+                    g += s[i + 1];
+                    b += s[i + 2];
+                    a += s[i + 3];
+                }
+                int o = (y * dw + x) * 4;
+                (rows[o], rows[o + 1], rows[o + 2], rows[o + 3]) = (r, g, b, a);
+            }
+        }
+        // down: runs of rows summed and divided by the pixels each destination pixel covers
+        var d = new byte[dw * dh * 4];
+        for (int y = 0; y < dh; y++)
+        {
+            int y0 = (int)((long)y * sh / dh), y1 = Math.Max(y0 + 1, (int)((long)(y + 1) * sh / dh));
+            for (int x = 0; x < dw; x++)
+            {
+                int x0 = (int)((long)x * sw / dw), x1 = Math.Max(x0 + 1, (int)((long)(x + 1) * sw / dw));
+                uint n = (uint)((x1 - x0) * (y1 - y0));
+                for (int c = 0; c < 4; c++)
+                {
+                    ulong sum = 0;
+                    for (int yy = y0; yy < y1; yy++) sum += rows[(yy * dw + x) * 4 + c];
+                    d[(y * dw + x) * 4 + c] = (byte)((sum + n / 2) / n);
+                }
+            }
+        }
+        return new PixelImage(dw, dh, d);
     }
 
     /// <summary>A decode on a worker thread, polled once a frame; it gives up at <see cref="DecodeLimit"/>.</summary>
@@ -87,7 +157,8 @@ public static class DayCardPicture
         private readonly Stopwatch _since = Stopwatch.StartNew();
         private readonly TimeSpan _limit = DecodeLimit;
 
-        public Job(string path)
+        /// <summary>Decodes the picture at that path, scaled down to <paramref name="maxSide"/> on its larger side.</summary>
+        public Job(string path, int maxSide = MaxSide)
         {
             Path = path;
             _task = Task.Factory.StartNew(() =>
@@ -97,7 +168,7 @@ public static class DayCardPicture
                     var info = new FileInfo(path);
                     if (!info.Exists) return (null, "missing");
                     if (info.Length > MaxBytes) return (null, "too large");
-                    var pic = Decode(File.ReadAllBytes(path), out var why);
+                    var pic = Decode(File.ReadAllBytes(path), out var why, maxSide);
                     return (pic, why);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -80,6 +80,45 @@ public sealed class DaycardFaultTests : IDisposable
         Assert.True(pic != null || why.Length > 0, what);
     }
 
+    /// <summary>
+    /// The largest picture the check lets through reaches the texture upload no larger than the card is ever drawn
+    /// on that screen: scaled down on the decoding thread, its proportions kept.
+    /// </summary>
+    [Theory]
+    [InlineData(4096, 4096, 1280, 720)]
+    [InlineData(4096, 1024, 1920, 1080)]
+    [InlineData(300, 500, 1280, 720)]
+    public void A_picture_reaches_the_texture_upload_no_larger_than_the_screen_shows_it(int w, int h, int screenW, int screenH)
+    {
+        using var app = Start();
+        app.Display.NativeWidth = screenW;
+        app.Display.NativeHeight = screenH;
+        StoreCard(app, 12, Jpeg(w, h));
+        var dc = Open(app);
+        var sprite = app.Services.Sprites.Get(dc.cardImage!.SpriteName!)!;
+        int side = DayCardPicture.ShownSide(screenW, screenH, Tarot.Game.ScreenBuilders.DaycardScreen.CardHeight);
+        Assert.Equal(DCUIController.SpriteName(12), dc.cardImage.SpriteName);
+        Assert.True(side < 4096 && side >= 600 * screenH / 720, $"{side}");
+        int longer = Math.Min(Math.Max(w, h), side);
+        Assert.Equal((w * longer / Math.Max(w, h), h * longer / Math.Max(w, h)), (sprite.Width, sprite.Height));
+    }
+
+    [Fact]
+    public void A_picture_is_scaled_down_to_the_mean_of_what_each_pixel_covers()
+    {
+        // 4 x 2: a red and a blue column pair over a black and a white one, to 2 x 1
+        byte[] px =
+        [
+            255, 0, 0, 255, 255, 0, 0, 255, 0, 0, 255, 255, 0, 0, 255, 255,
+            0, 0, 0, 255, 0, 0, 0, 255, 255, 255, 255, 255, 255, 255, 255, 255,
+        ];
+        var small = DayCardPicture.Shrink(new Tarot.Engine.Resources.PixelImage(4, 2, px), 2);
+        Assert.Equal((2, 1), (small.Width, small.Height));
+        Assert.Equal([128, 0, 0, 255, 128, 128, 255, 255], small.Rgba);
+        var fits = new Tarot.Engine.Resources.PixelImage(4, 2, px);
+        Assert.Same(fits, DayCardPicture.Shrink(fits, 4));
+    }
+
     [Fact]
     public void A_stored_six_byte_picture_neither_freezes_the_screen_nor_stays_to_freeze_the_next_launch()
     {
