@@ -24,7 +24,7 @@ public static class DayCardBench
         Environment.SetEnvironmentVariable("TAROT_SETTINGSIV", "IV3456789abcdef0");
         TarotApp.PaintInterfaceAhead();
         var jpeg = Picture();
-        Console.WriteLine($"a {Side} x {Side} picture ({jpeg.Length / 1024} KiB), window 1280x720, {runs} runs each, load average {LoadAverage()}");
+        Console.WriteLine($"a {Side} x {Side} picture ({jpeg.Length / 1024} KiB), window 1280x720, {runs} runs each, load average {MenuBench.LoadAverage()}");
         foreach (var (what, limit) in new (string, int?)[]
                  {
                      ("kept at full size", Side),
@@ -44,7 +44,7 @@ public static class DayCardBench
             }
             longest.Sort();
             Console.WriteLine($"{what}: texture {shownSide} px on a side; longest frame while it arrives {FrameStats.Percentile(longest, 0.5):F1} ms " +
-                              $"(runs: {string.Join(", ", longest.Select(v => v.ToString("F0")))}), median frame {FrameStats.Percentile(median, 0.5):F1} ms; load average {LoadAverage()}");
+                              $"(runs: {string.Join(", ", longest.Select(v => v.ToString("F0")))}), median frame {FrameStats.Percentile(median, 0.5):F1} ms; load average {MenuBench.LoadAverage()}");
         }
         DayCardPicture.SideLimit = null;
         return 0;
@@ -95,11 +95,5 @@ public static class DayCardBench
         }
         using var data = bmp.Encode(SKEncodedImageFormat.Jpeg, 90);
         return data.ToArray();
-    }
-
-    private static string LoadAverage()
-    {
-        try { return string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
-        catch (IOException) { return "?"; }
     }
 }

@@ -35,10 +35,15 @@ public static class MenuBench
         // the menu over a thousand waiting professional requests, beside the same menu with none
         var none = WithRequests(0);
         var many = WithRequests(Requests);
-        Console.WriteLine($"menu with no requests: first frame {none.FirstFrame:F0} ms, slowest update in its first {Watch:F0} s {none.WorstUpdate:F2} ms");
+        // the first frame alone, a few times each, for a figure less at the mercy of the machine's load
+        var firsts = new[] { 0, Requests }.Select(n => Enumerable.Range(0, FirstFrameRuns).Select(_ => FirstFrameWith(n)).Order().ToList()).ToList();
+        double noneFirst = firsts[0][FirstFrameRuns / 2], manyFirst = firsts[1][FirstFrameRuns / 2];
+        Console.WriteLine($"menu with no requests: first frame {none.FirstFrame:F0} ms, slowest update in its first {Watch:F0} s {none.WorstUpdate:F2} ms; load average {LoadAverage()}");
         Console.WriteLine($"menu with {Requests} waiting requests: first frame {many.FirstFrame:F0} ms ({many.FirstFrame / none.FirstFrame:F2}x), " +
                           $"slowest update in its first {Watch:F0} s {many.WorstUpdate:F2} ms ({many.WorstUpdate / Math.Max(0.01, none.WorstUpdate):F2}x); " +
-                          $"records read: {many.Reads} on the first open, {many.ReadsAgain} on the next; polls in the first 30 s: {many.Polls}");
+                          $"records read: {many.Reads} on the first open, {many.ReadsAgain} on the next, {many.RepairReads} by the start-up repair up to the first frame; " +
+                          $"polls in the first 30 s: {many.Polls}; load average {LoadAverage()}");
+        Console.WriteLine($"first frame, median of {FirstFrameRuns}: {noneFirst:F0} ms with no requests, {manyFirst:F0} ms with {Requests} ({manyFirst / noneFirst:F2}x); load average {LoadAverage()}");
         return 0;
     }
 
@@ -57,25 +62,57 @@ public static class MenuBench
     /// <summary>How long the menu is watched after it opens (the ready check runs a second after).</summary>
     private const double Watch = 3;
 
-    private static (double FirstFrame, double WorstUpdate, int Reads, int ReadsAgain, int Polls) WithRequests(int requests)
+    /// <summary>The machine's load average over 1, 5 and 15 minutes, printed beside figures that depend on it.</summary>
+    internal static string LoadAverage()
+    {
+        try { return string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+        catch (IOException) { return "?"; }
+    }
+
+    private const int FirstFrameRuns = 7;
+
+    /// <summary>The first frame of the menu over 51 records and that many waiting requests.</summary>
+    private static double FirstFrameWith(int requests)
     {
         var data = Directory.CreateTempSubdirectory("tarot-menubench-").FullName;
         try
         {
-            Directory.CreateDirectory(Path.Combine(data, "history"));
-            for (int i = 0; i < 51; i++)
-                File.WriteAllText(Path.Combine(data, "history", $"HS_{i}.txt"), $"ft_three_cards;1.{1 + i % 12}.2026.10.{i % 60}\n{i % 78},0,0\n{(i + 7) % 78},1,1\n{(i + 30) % 78},0,2\n");
-            Directory.CreateDirectory(Path.Combine(data, "white"));
-            for (int i = 0; i < requests; i++)
-            {
-                var name = $"MTFT_u1_{1000 + i}.txt";
-                var text = "##&&**Анна, 36 лет(1990/05/03), Женщина;2026;12;22;12;00\nВопрос: q\nВыбранный расклад: Три карты@ft_three_cards\n" +
-                           "1.Прошлое<1,0,0<(a, Прямое):\nСтатус:W##&&**";
-                File.WriteAllText(Path.Combine(data, "white", name), text);
-                File.WriteAllText(Path.Combine(data, name), text);
-            }
+            WriteRequestFolder(data, requests);
+            using var host = OpenMenu(data, out double first);
+            return first;
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>51 history records and that many waiting requests (pending copy and record each).</summary>
+    private static void WriteRequestFolder(string data, int requests)
+    {
+        Directory.CreateDirectory(Path.Combine(data, "history"));
+        for (int i = 0; i < 51; i++)
+            File.WriteAllText(Path.Combine(data, "history", $"HS_{i}.txt"), $"ft_three_cards;1.{1 + i % 12}.2026.10.{i % 60}\n{i % 78},0,0\n{(i + 7) % 78},1,1\n{(i + 30) % 78},0,2\n");
+        Directory.CreateDirectory(Path.Combine(data, "white"));
+        for (int i = 0; i < requests; i++)
+        {
+            var name = $"MTFT_u1_{1000 + i}.txt";
+            var text = "##&&**Анна, 36 лет(1990/05/03), Женщина;2026;12;22;12;00\nВопрос: q\nВыбранный расклад: Три карты@ft_three_cards\n" +
+                       "1.Прошлое<1,0,0<(a, Прямое):\nСтатус:W##&&**";
+            File.WriteAllText(Path.Combine(data, "white", name), text);
+            File.WriteAllText(Path.Combine(data, name), text);
+        }
+    }
+
+    private static (double FirstFrame, double WorstUpdate, int Reads, int ReadsAgain, int RepairReads, int Polls) WithRequests(int requests)
+    {
+        var data = Directory.CreateTempSubdirectory("tarot-menubench-").FullName;
+        try
+        {
+            WriteRequestFolder(data, requests);
             using var host = OpenMenu(data, out double first);
             var god = host.World.FindWithTag(Tarot.Game.App.MainController.GodTag)!.GetComponent<Tarot.Game.App.MainController>()!;
+            int repairReads = god.RepairReads;
             host.World.FindWithTag("uicontroller")!.GetComponent<MMUIController>()!.PPView.SetActive(false);
             host.Stats.Clear();
             var watch = Stopwatch.StartNew();
@@ -88,7 +125,7 @@ public static class MenuBench
             int again = god.ReadyRecords.Reads - reads;
             watch.Restart();
             while (watch.Elapsed.TotalSeconds < 30 - 2 * Watch) host.Frame();
-            return (first, worst, reads, again, god.RequestPolls.Sent);
+            return (first, worst, reads, again, repairReads, god.RequestPolls.Sent);
         }
         finally
         {

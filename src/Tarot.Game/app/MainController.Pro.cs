@@ -206,8 +206,7 @@ public sealed partial class MainController
     {
         var reading = masterServer;
         if (reading == null) return;
-        var data = Services.Data;
-        _poller.Tick(dt, reading.ChecksInFlight, name => File.Exists(data.PathOf(name)), name =>
+        _poller.Tick(dt, reading.ChecksInFlight, StillPending, name =>
         {
             var id = ProRequest.IdOfFileName(name);
             if (SafeNames.IsId(id)) reading.CheckFT(id);
@@ -284,24 +283,70 @@ public sealed partial class MainController
         checkNewFlag = true;
     }
 
+    /// <summary>How many pending copies the start-up repair looks at in one frame.</summary>
+    public const int RepairsPerFrame = 50;
+
+    private Queue<string>? _unrepaired;
+
+    /// <summary>Records the start-up repair has read so far.</summary>
+    public int RepairReads { get; private set; }
+
+    /// <summary>True once every pending copy found at start has been looked at.</summary>
+    public bool RequestsRepaired => _unrepaired is { Count: 0 };
+
+    private HashSet<string> _unrepairedNames = new(StringComparer.Ordinal);
+
     /// <summary>
-    /// At start: finishes what a kill cut short. A pending copy with no record is a send that never went out (the
-    /// upload follows both writes) and is removed; one whose record is no longer waiting was merged and is removed.
+    /// Finishes what a kill cut short, a slice of <see cref="RepairsPerFrame"/> pending copies a frame from the
+    /// first frame on, so that a thousand requests do not hold the first frame: a pending copy with no record is a
+    /// send that never went out (the upload follows both writes) and is removed; one whose record is no longer
+    /// waiting was merged and is removed. A copy the poller reaches before its turn is repaired first
+    /// (<see cref="StillPending"/>); the merge takes either state as it is. Runs on the main thread, as every
+    /// other reader and writer of these files does.
     /// </summary>
+    private void StepRepair(int slice)
+    {
+        var queue = Unrepaired();
+        while (slice-- > 0 && queue.TryDequeue(out var name)) RepairOne(name);
+    }
+
+    /// <summary>The pending copies found at start and not yet looked at (listed on first use: names only).</summary>
+    private Queue<string> Unrepaired()
+    {
+        if (_unrepaired == null)
+        {
+            _unrepaired = new Queue<string>(PendingRequestFiles().Where(SafeNames.IsRequestFileName));
+            _unrepairedNames = new HashSet<string>(_unrepaired, StringComparer.Ordinal);
+        }
+        return _unrepaired;
+    }
+
+    /// <summary>Every pending copy found at start repaired now (tests and tools; the frames do it in slices).</summary>
     public void RepairRequests()
     {
+        StepRepair(int.MaxValue);
+    }
+
+    /// <summary>Repairs that pending copy if it has not been yet; true when it is (still) a pending request.</summary>
+    private bool StillPending(string name)
+    {
+        Unrepaired();
+        if (_unrepairedNames.Contains(name)) RepairOne(name);
+        return File.Exists(Services.Data.PathOf(name));
+    }
+
+    private void RepairOne(string name)
+    {
+        if (!_unrepairedNames.Remove(name)) return;
         var data = Services.Data;
-        foreach (var name in PendingRequestFiles())
-        {
-            if (!SafeNames.IsRequestFileName(name)) continue;
-            var record = data.PathOf(ProRequest.RecordPath(name));
-            string[]? lines;
-            try { lines = File.Exists(record) ? DataFolder.ReadAllText(record).Split('\n') : null; }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; }
-            if (lines != null && ProRequest.IsWaiting(lines)) continue;
-            DeleteQuietly(data.PathOf(name));
-            Services.Log.Info(lines == null ? "removed a request copy whose send was cut short" : "removed the copy of a merged request");
-        }
+        var record = data.PathOf(ProRequest.RecordPath(name));
+        string[]? lines;
+        RepairReads++;
+        try { lines = File.Exists(record) ? DataFolder.ReadAllText(record).Split('\n') : null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+        if (lines != null && ProRequest.IsWaiting(lines)) return;
+        DeleteQuietly(data.PathOf(name));
+        Services.Log.Info(lines == null ? "removed a request copy whose send was cut short" : "removed the copy of a merged request");
     }
 
     private readonly ReadyRecordIndex _readyRecords = new();

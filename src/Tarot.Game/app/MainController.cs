@@ -177,7 +177,7 @@ public sealed partial class MainController : Component
 
         // what a kill cut short between two writes
         Reading.HistoryRecord.RepairCounts(Services);
-        RepairRequests();
+        // the pending requests are repaired in slices from the first frame on (StepRepair)
 
         RefreshMTFHandler ??= RefreshMTF;
         CheckNewHandler ??= CheckNew;
@@ -207,6 +207,7 @@ public sealed partial class MainController : Component
     protected override void Update()
     {
         float dt = World.Time.DeltaTime;
+        if (!RequestsRepaired) StepRepair(RepairsPerFrame);
         if (checkNewFlag)
         {
             checkNewTimer -= dt;

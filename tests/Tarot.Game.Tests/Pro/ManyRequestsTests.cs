@@ -133,4 +133,37 @@ public class ManyRequestsTests
         Assert.Equal(Count + 1, index.Reads);
         Assert.True(MenuOf(app).notifStar!.ActiveSelf);
     }
+    /// <summary>
+    /// A thousand pending copies, a third of them sends cut short (no record) and a third merged before their copy
+    /// went (the newest among both): the start-up repair reads a slice a frame, never the whole lot before the
+    /// first frame, and the poller never asks for a copy the repair would remove, even one it reaches first.
+    /// </summary>
+    [Fact]
+    public void The_start_up_repair_of_a_thousand_requests_goes_in_slices_and_nothing_it_removes_is_polled()
+    {
+        using var reading = new FormPeer();
+        reading.Reply = f => f[0].Value != "check_ft" ? "" : "check_ft*" + Field(f, "ftid") + "*WAITING";
+        using var app = Start(reading: reading, prepare: a =>
+        {
+            SettingsStore.WritePlain(SettingsStore.AccountFile, "NAME:Анна\nUID:u1");
+            WriteRequests(a);
+            for (int i = 0; i < Count; i++)
+            {
+                if (i % 3 == 0) File.Delete(a.PathOf("white/" + Name(i)));
+                if (i % 3 == 1) File.WriteAllText(a.PathOf("white/" + Name(i)), Waiting.Replace("Статус:W", "Статус:R"));
+            }
+        });
+        var god = app.God;
+        // the harness ran one frame: one slice, and the copies the poller's first slice went through
+        Assert.InRange(god.RepairReads, 1, MainController.RepairsPerFrame + RequestPoller.PerPeriod);
+        Assert.False(god.RequestsRepaired);
+        app.Host.RunFrames(Count / MainController.RepairsPerFrame + 1);
+        Assert.True(god.RequestsRepaired);
+        Assert.Equal(Count, god.RepairReads); // each copy read once
+        var waiting = Enumerable.Range(0, Count).Where(i => i % 3 == 2).Select(Name).Order(StringComparer.Ordinal);
+        Assert.Equal(waiting, god.PendingRequestFiles());
+        Assert.True(Pump(app, () => AskedIds(reading).Count >= RequestPoller.PerSlice));
+        Assert.All(AskedIds(reading), id => Assert.Equal(2, (int.Parse(id) - 1000) % 3));
+        Assert.Contains((1000 + Count - 2).ToString(), AskedIds(reading)); // the newest waiting one was in the first slice
+    }
 }
