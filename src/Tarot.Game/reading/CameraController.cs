@@ -157,15 +157,41 @@ public sealed class CameraController : Component
         (uicontroller ?? ReadingUI.Find(World))?.ShowCanShuffleLabel(true);
     }
 
+    /// <summary>
+    /// How the card in focus is framed: the share of the view's height and of its width that it takes at most, and
+    /// where its middle stands (a share of the width from the left), so that it stays whole and left of the panel.
+    /// </summary>
+    public const float FocusHeightShare = 0.58f, FocusWidthShare = 0.21f, FocusCentre = 0.22f;
+
+    /// <summary>How far the card in focus rises above its place.</summary>
+    public const float FocusRise = 0.5f;
+
     public void FocusOnCard(CardController card)
     {
         var p = card.Transform.Position;
-        // the card stands left of the middle, leaving the right of the view to its interpretation
-        float side = FTController.ScreenRightOffset(0.46f);
+        var (height, side) = FocusFrame(card.finalTablePos.Y + FocusRise);
         MoveLook(new Vector3(p.X + side, 0, p.Z - 0.15f), 1f, card.InFocus);
-        // from the height the camera has now (it may still be on its way back from another card), never too low
-        float y = MathF.Max(Transform.Position.Y - 0.5f, MinFocusHeight);
-        MoveCamera(new Vector3(p.X + side, y, p.Z + 0.2f), 1f);
+        MoveCamera(new Vector3(p.X + side, height, p.Z + 0.2f), 1f);
+    }
+
+    /// <summary>
+    /// The camera's height over a card risen to <paramref name="cardY"/> and its shift to the right of it, for the
+    /// lens angle and window shape of the moment: a small spread seen through a narrow lens is looked at from
+    /// higher up, so the card never fills the view or runs under the panel.
+    /// </summary>
+    public (float Height, float Side) FocusFrame(float cardY)
+    {
+        var cam = GetComponent<Camera>();
+        if (cam == null || boss == null) return (MathF.Max(cardY + 1f, MinFocusHeight), 0.46f);
+        var size = boss.CardSize;
+        var input = World.Services.Input;
+        float aspect = Math.Max(1f, cam.Rect.Width * input.ScreenWidth) / Math.Max(1f, cam.Rect.Height * input.ScreenHeight);
+        float tanV = MathF.Tan(cam.VerticalFieldOfView(aspect) / 2f), tanH = tanV * aspect;
+        // the distance at which the card's length and width take their shares of the view
+        float d = MathF.Max(size.Y / (FocusHeightShare * 2f * tanV), size.X / (FocusWidthShare * 2f * tanH));
+        float height = MathF.Max(cardY + d, MinFocusHeight);
+        float side = (0.5f - FocusCentre) * 2f * (height - cardY) * tanH;
+        return (height, side);
     }
 
     public void ReturnFocus()

@@ -211,7 +211,7 @@ public sealed class CardController : Component
         ui?.ShowUIPanel(true);
         // a new move of the card replaces the one running, so a card left quickly does not rise after it was put back
         _focusMove?.Kill();
-        _focusMove = Tween.Move(GameObject, finalTablePos + new Vector3(0, 0.5f, 0), 0.5f).SetEase(Ease.OutBounce).SetDelay(1.5f);
+        _focusMove = Tween.Move(GameObject, finalTablePos + new Vector3(0, CameraController.FocusRise, 0), 0.5f).SetEase(Ease.OutBounce).SetDelay(1.5f);
         Model?.SetBool(CardAnimator.IsFlyUp, true);
         isInFocus = true;
     }

@@ -31,7 +31,8 @@ internal sealed class Reading3DDriver(TestApp app)
 
     public Vector2 ScreenOf(Vector3 world)
     {
-        var p = Camera.WorldToScreenPoint(world, 1280, 720);
+        var input = App.Services.Input;
+        var p = Camera.WorldToScreenPoint(world, input.ScreenWidth, input.ScreenHeight);
         return new Vector2(p.X, p.Y);
     }
 

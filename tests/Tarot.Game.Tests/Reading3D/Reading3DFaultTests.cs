@@ -84,6 +84,40 @@ public class Reading3DFaultTests
         }
     }
 
+    [Theory]
+    [InlineData("ft_three_cards", 960, 540)]
+    [InlineData("ft_three_cards", 1280, 720)]
+    [InlineData("ft_three_cards", 1920, 1080)]
+    [InlineData("ft_three_cards", 2560, 1440)]
+    [InlineData("ft_three_cards", 960, 1080)]
+    [InlineData("ft_celtic_cross", 960, 540)]
+    [InlineData("ft_celtic_cross", 1920, 1080)]
+    [InlineData("ft_celtic_cross", 960, 1080)]
+    public void The_card_in_focus_is_whole_and_left_of_its_panel_whatever_the_spread_and_the_window(string spread, int width, int height)
+    {
+        // a small spread is turned through a narrow lens: the focus must not bring the camera down onto the card
+        using var app = TestApp.Start(width: width, height: height);
+        app.God.isHistWatching = true;
+        app.God.curMFTResults = HistoryRecord.Parse(0, (spread + ";1.1.2026.9.5\n" +
+            string.Join("\n", Enumerable.Range(0, 10).Select(i => $"{7 + i},{i % 2},{i}")) + "\n").Split('\n'))!.Cards;
+        var d = Reading3DDriver.Open(app, spread, GameMode.HISTORY);
+        app.Host.RunSeconds(3f);
+        var card = d.Boss.PlacedCards.Single(c => c.mySpot == 0);
+        d.Click(card.Transform.Position);
+        Assert.True(app.Host.RunUntil(() => card.isInFocus, 3));
+        app.Host.RunSeconds(2.5f); // the card has risen and the camera has arrived
+
+        var half = d.Boss.CardSize / 2;
+        var corners = new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) }
+            .Select(k => d.ScreenOf(card.Transform.Position + new Vector3(k.Item1 * half.X, 0, k.Item2 * half.Y))).ToList();
+        float left = corners.Min(c => c.X), right = corners.Max(c => c.X), low = corners.Min(c => c.Y), high = corners.Max(c => c.Y);
+        var panel = d.Ui.allUIPanel!.Find("rightPanel")!.GetComponent<Tarot.Engine.UI.RectTransform>()!.WorldBounds;
+        Assert.True(left > 0 && low > 0 && high < height, $"card spans x {left:F0}..{right:F0}, y {low:F0}..{high:F0} in {width} x {height}");
+        Assert.True(right < panel.X, $"card's right edge {right:F0} under the panel from {panel.X:F0}");
+        // seen large enough to read: a tall window keeps the card's width and adds table above and below it
+        Assert.True((high - low) / height > 0.25f && (right - left) / width > 0.15f, $"card only {(right - left) / width:P0} x {(high - low) / height:P0} of the window");
+    }
+
     [Fact]
     public void A_card_tapped_just_after_leaving_another_brings_the_camera_to_it()
     {
@@ -104,9 +138,10 @@ public class Reading3DFaultTests
         app.Host.RunSeconds(1.5f); // past the end of the return move that was cut short
         var cam = d.Camera.Transform.Position;
         var p = second.finalTablePos;
-        Assert.True(MathF.Abs(cam.X - (p.X + 0.46f)) < 0.02f && MathF.Abs(cam.Z - (p.Z + 0.2f)) < 0.02f, $"camera at {cam}, card at {p}");
+        var (_, side) = d.Camera.GetComponent<CameraController>()!.FocusFrame(p.Y + CameraController.FocusRise);
+        Assert.True(MathF.Abs(cam.X - (p.X + side)) < 0.02f && MathF.Abs(cam.Z - (p.Z + 0.2f)) < 0.02f, $"camera at {cam}, card at {p}");
         var look = app.World.FindWithTag(CameraController.LookpointTag)!.Transform.Position;
-        Assert.True(MathF.Abs(look.X - (p.X + 0.46f)) < 0.02f && MathF.Abs(look.Z - (p.Z - 0.15f)) < 0.02f, $"looking at {look}");
+        Assert.True(MathF.Abs(look.X - (p.X + side)) < 0.02f && MathF.Abs(look.Z - (p.Z - 0.15f)) < 0.02f, $"looking at {look}");
         Assert.False(first.isInFocus);
         Assert.True(Vector3.Distance(first.finalTablePos, first.Transform.Position) < 1e-3f, "the card left lies on its place");
         Assert.Equal(d.Boss.places[2].name, ui.positionName!.Text);
