@@ -13,11 +13,13 @@ using Tarot.Game.Menu;
 // gallery (the deck list), gallery_deck (a deck's grid), gallery_card (a card chosen), gallery_zoom (the card zoomed
 // and turned a little), gallery_small and gallery_big (a card at the smallest and largest text size);
 // --deck PREFIX (e.g. crd_nc10) and --card N (0–77) choose the deck and card shown.
-// reading2d (a Celtic cross being laid on the flat table), reading2d_close (the same, asked whether to close it), reading2d_text (a card of it read from the history),
+// reading2d (a Celtic cross being laid on the flat table), reading2d_start (its markers, none taken), reading2d_all (every card of it down on its position), reading2d_close (the same, asked whether to close it), reading2d_text (a card of it read from the history),
 // reading2d_small and reading2d_big (the same at the smallest and largest text size).
 // reading3d (a Celtic cross from the history on the table), reading3d_focus (its first card in focus);
 // reading3d_start (a new Celtic cross with its markers on the table), reading3d_mid (five cards down, the sixth held
 // over its lit marker), reading3d_done (every card laid and turned).
+// --spread NAME (a definition name, e.g. ft_love_triangle) lays that spread instead of the Celtic cross in the
+// reading2d*, reading3d* scenarios; --card N brings its position N into focus in reading2d_text and reading3d_focus.
 // journal (a reading chosen), journal_search, journal_stats, journal_export (also saves the reading as a PNG).
 // editor (a spread of the user's own in the editor), my_spread3d (it on the 3D table), own_deck (cards of a
 // physical deck being entered for a Celtic cross).
@@ -50,24 +52,32 @@ return DesktopHost.Run(rest, host =>
     if (scenario == "history") WriteHistory(host.Services.Data.Root);
     if (scenario.StartsWith("reading2d", StringComparison.Ordinal))
     {
-        if (scenario != "reading2d") WriteHistory(host.Services.Data.Root);
+        if (scenario != "reading2d" && SpreadArg(rest) is var spread2d && spread2d != "ft_celtic_cross")
+        {
+            // the chosen spread as the only record of the history, so that it is the one read
+            var dir = Path.Combine(host.Services.Data.Root, "history");
+            Directory.CreateDirectory(dir);
+            int places = Tarot.Game.App.SpreadDefinition.Parse(spread2d, host.Services).Places.Count;
+            File.WriteAllText(Path.Combine(dir, "HS_0.txt"), Reading3DDirector.RecordOf(spread2d, places));
+        }
+        else if (scenario != "reading2d") WriteHistory(host.Services.Data.Root);
         var director2d = new GameObject("director", host.World);
         host.World.MarkSurvivor(director2d);
-        director2d.AddComponent(new Reading2DDirector(scenario));
+        director2d.AddComponent(new Reading2DDirector(scenario, SpreadArg(rest), CardArg(rest)));
         return;
     }
     if (scenario is "reading3d_start" or "reading3d_mid" or "reading3d_done")
     {
         var play3d = new GameObject("director", host.World);
         host.World.MarkSurvivor(play3d);
-        play3d.AddComponent(new Reading3DPlayDirector(scenario));
+        play3d.AddComponent(new Reading3DPlayDirector(scenario, SpreadArg(rest)));
         return;
     }
     if (scenario.StartsWith("reading3d", StringComparison.Ordinal))
     {
         var director3d = new GameObject("director", host.World);
         host.World.MarkSurvivor(director3d);
-        director3d.AddComponent(new Reading3DDirector(scenario));
+        director3d.AddComponent(new Reading3DDirector(scenario, SpreadArg(rest), CardArg(rest)));
         return;
     }
     if (scenario.StartsWith("wish", StringComparison.Ordinal))
@@ -88,6 +98,12 @@ return DesktopHost.Run(rest, host =>
 }, TarotApp.FirstScreen);
 
 static string? ShotArg(string[] a) => OptionArg(a, "--screenshot");
+
+// the spread a reading scenario lays: --spread and a definition name (ft_love_triangle); the Celtic cross without it
+static string SpreadArg(string[] a) => OptionArg(a, "--spread") ?? "ft_celtic_cross";
+
+// the position a reading scenario brings into focus: --card and its index in the spread (0 in 3D, 1 in 2D without it)
+static int? CardArg(string[] a) => int.TryParse(OptionArg(a, "--card"), out var n) ? n : null;
 
 static string? OptionArg(string[] a, string name)
 {
@@ -403,8 +419,14 @@ sealed class Director(string scenario) : Component
 /// The 3D reading of a Celtic cross from the history, laid out and turned: "reading3d" shows the table,
 /// "reading3d_focus" brings the first card into focus with its interpretation.
 /// </summary>
-sealed class Reading3DDirector(string scenario) : Component
+sealed class Reading3DDirector(string scenario, string spread, int? focus) : Component
 {
+    // a made-up record of the spread with every position filled, some cards reversed
+    private bool _shown;
+
+    public static string RecordOf(string spread, int positions) =>
+        spread + ";12.12.2026.21.40\n" + string.Concat(Enumerable.Range(0, positions).Select(i => $"{(i * 29 + 16) % 78},{(i % 3 == 1 ? 1 : 0)},{i}\n"));
+
     private float _t;
     private int _step;
 
@@ -413,15 +435,25 @@ sealed class Reading3DDirector(string scenario) : Component
         _t += World.Time.DeltaTime;
         var god = Tarot.Game.App.MainController.instance;
         if (god == null) return;
-        if (_step == 0)
+        if (_step <= 0)
         {
             var menu = World.FindWithTag("uicontroller")?.GetComponent<MMUIController>();
             if (menu == null || _t < 0.5f) return;
+            if (_step == 0)
+            {
+                // the menu settles on its own selection first; the spread is chosen after it
+                menu.PPOK();
+                _step = -1;
+                _t = 0;
+                return;
+            }
+            if (_t < 0.3f) return;
             _step = 1;
-            menu.PPOK();
-            god.ParseFT("ft_celtic_cross");
-            god.curMFTResults = Tarot.Game.Reading.HistoryRecord.Parse(0,
-                "ft_celtic_cross;12.12.2026.21.40\n16,0,0\n55,1,1\n2,0,2\n33,0,3\n77,1,4\n19,0,5\n40,0,6\n13,1,7\n62,0,8\n21,0,9\n".Split('\n'))!.Cards;
+            god.ParseFT(spread);
+            string record = spread == "ft_celtic_cross"
+                ? "ft_celtic_cross;12.12.2026.21.40\n16,0,0\n55,1,1\n2,0,2\n33,0,3\n77,1,4\n19,0,5\n40,0,6\n13,1,7\n62,0,8\n21,0,9\n"
+                : RecordOf(spread, god.ftplaces.Count);
+            god.curMFTResults = Tarot.Game.Reading.HistoryRecord.Parse(0, record.Split('\n'))!.Cards;
             god.curGameMode = Tarot.Game.App.MainController.GameMode.HISTORY;
             god.isHistWatching = true;
             god.is2D = false;
@@ -431,10 +463,16 @@ sealed class Reading3DDirector(string scenario) : Component
         }
         var boss = World.FindWithTag(Tarot.Game.Reading.FTController.ObjectTag)?.GetComponent<Tarot.Game.Reading.FTController>();
         if (boss == null || scenario != "reading3d_focus") return;
+        if (!_shown)
+        {
+            // counted from the reading's first frame: painting a deck for the first time can hold the loading screen
+            _shown = true;
+            _t = 0;
+        }
         if (_step == 1 && _t > 3.2f)
         {
             _step = 2;
-            var card = boss.PlacedCards.First();
+            var card = boss.PlacedCards.ElementAt(Math.Clamp(focus ?? 0, 0, boss.PlacedCards.Count() - 1));
             var ui = Tarot.Game.Reading.ReadingUI.Find(World);
             if (ui != null) ui.ccUp = card;
             ui?.ShowCloseButton(false);
@@ -450,7 +488,7 @@ sealed class Reading3DDirector(string scenario) : Component
 /// lit marker. "reading2d_text": the same spread from the history, turned, with a card enlarged beside its texts
 /// ("reading2d_small" and "reading2d_big" at the smallest and largest text size).
 /// </summary>
-sealed class Reading2DDirector(string scenario) : Component
+sealed class Reading2DDirector(string scenario, string spread, int? focus) : Component
 {
     private float _t;
     private int _step;
@@ -469,9 +507,14 @@ sealed class Reading2DDirector(string scenario) : Component
             if (size != null) Tarot.Game.App.MainController.SetSettingForKey("FONTSIZE", size, "settings.txt");
             menu.PPOK();
             menu.FTModeClicked(1);
-            if (scenario is "reading2d" or "reading2d_close")
+            if (scenario is "reading2d" or "reading2d_close" or "reading2d_all" or "reading2d_start")
             {
-                var entry = menu.ShownEntries().First(e => e.info.infoName == "ft_celtic_cross");
+                var entry = menu.ShownEntries().FirstOrDefault(e => e.info.infoName == spread);
+                if (entry == null)
+                {
+                    Console.Error.WriteLine($"no spread {spread} in the list");
+                    Environment.Exit(2);
+                }
                 entry.ItemClicked();
                 menu.GoClicked();
             }
@@ -482,7 +525,7 @@ sealed class Reading2DDirector(string scenario) : Component
             }
             return;
         }
-        if (_step == 1 && scenario is not ("reading2d" or "reading2d_close") && _t > 0.8f)
+        if (_step == 1 && scenario is not ("reading2d" or "reading2d_close" or "reading2d_all" or "reading2d_start") && _t > 0.8f)
         {
             var menu = World.FindWithTag("uicontroller")?.GetComponent<MMUIController>();
             if (menu == null) return;
@@ -494,11 +537,13 @@ sealed class Reading2DDirector(string scenario) : Component
         }
         var boss = World.FindWithTag("ft_controller")?.GetComponent<Tarot.Game.Reading.FT2DController>();
         if (boss == null || boss.cardsArray.Count == 0) return;
-        if (scenario is "reading2d" or "reading2d_close" && _step == 1)
+        if (scenario is "reading2d" or "reading2d_close" or "reading2d_all" or "reading2d_start" && _step == 1)
         {
             _step = 3;
-            // four cards already down on their positions
-            for (int i = 0; i < 4; i++)
+            // four cards already down on their positions (every card for "reading2d_all"; one short of a small spread)
+            int places = boss.pObjects.Count;
+            int down = scenario == "reading2d_all" ? places : scenario == "reading2d_start" ? 0 : Math.Min(4, places - 1);
+            for (int i = 0; i < down; i++)
             {
                 var card = boss.cardsArray[i];
                 var marker = boss.pObjects[i];
@@ -506,14 +551,21 @@ sealed class Reading2DDirector(string scenario) : Component
                 card.mySpot = i;
                 marker.SetTaken();
             }
-            boss.takenCount = 4;
-            // the fifth lifted from the deck and held over its marker
-            var held = boss.cardsArray[4];
+            boss.takenCount = down;
+            if (down == places) return;
+            if (scenario == "reading2d_start")
+            {
+                // every marker with its title, nothing taken yet
+                foreach (var m in boss.pObjects) m.show();
+                return;
+            }
+            // the next lifted from the deck and held over its marker
+            var held = boss.cardsArray[down];
             boss.MakeTopSprite(held);
             boss.CardUpAnimate(held);
-            var target = boss.pObjects[4];
+            var target = boss.pObjects[down];
             held.Transform.LocalPosition = target.Transform.LocalPosition + new System.Numerics.Vector3(14, 10, 0);
-            foreach (var m in boss.pObjects.Skip(4)) m.show();
+            foreach (var m in boss.pObjects.Skip(down)) m.show();
             target.highlight(true);
             // the close button pressed on the half-laid reading: the question before it is thrown away
             if (scenario == "reading2d_close") Tarot.Game.Reading.ReadingUI.Find(World)?.CloseButtonClicked();
@@ -521,7 +573,7 @@ sealed class Reading2DDirector(string scenario) : Component
         if (scenario != "reading2d" && _step == 2 && _t > 1.6f)
         {
             _step = 3;
-            boss.Focus(boss.cardsArray[1]);
+            boss.Focus(boss.cardsArray[Math.Clamp(focus ?? 1, 0, boss.cardsArray.Count - 1)]);
         }
     }
 }
@@ -697,7 +749,7 @@ sealed class WishDirector(string scenario, DesktopHost host, string? shot) : Com
 /// table, "reading3d_mid" has five cards down and the sixth held over its lit marker, "reading3d_done" has every
 /// card laid and turned. The steps the touches would take are called on the reading itself.
 /// </summary>
-sealed class Reading3DPlayDirector(string scenario) : Component
+sealed class Reading3DPlayDirector(string scenario, string spread) : Component
 {
     private float _t;
     private int _step;
@@ -708,13 +760,21 @@ sealed class Reading3DPlayDirector(string scenario) : Component
         _t += World.Time.DeltaTime;
         var god = Tarot.Game.App.MainController.instance;
         if (god == null) return;
-        if (_step == 0)
+        if (_step <= 0)
         {
             var menu = World.FindWithTag("uicontroller")?.GetComponent<MMUIController>();
             if (menu == null || _t < 0.5f) return;
+            if (_step == 0)
+            {
+                // the menu settles on its own selection first; the spread is chosen after it
+                menu.PPOK();
+                _step = -1;
+                _t = 0;
+                return;
+            }
+            if (_t < 0.3f) return;
             _step = 1;
-            menu.PPOK();
-            god.ParseFT("ft_celtic_cross");
+            god.ParseFT(spread);
             god.curGameMode = Tarot.Game.App.MainController.GameMode.FT;
             god.is2D = false;
             World.OpenScreen(Tarot.Game.App.Screens.Loading);
@@ -742,7 +802,7 @@ sealed class Reading3DPlayDirector(string scenario) : Component
                 _step = 4; // the last card down ends the laying out once the others have settled
                 break;
             case 3 when boss.phase == 3 && boss.lzActive && boss.blockTouch <= 0 && _t > 0.4f:
-                int stopAt = scenario == "reading3d_mid" ? 5 : places.Count;
+                int stopAt = scenario == "reading3d_mid" ? Math.Min(5, places.Count - 1) : places.Count;
                 if (_laid < stopAt)
                 {
                     var card = boss.Card(boss.topCardIndex);
