@@ -234,14 +234,18 @@ public sealed class DesktopHost : GameHost, IDisposable
     private ulong _lastSignature;
     private double _lastDrawn = double.NegativeInfinity;
 
+    /// <summary>The most game time one frame advances: a longer frame (a slow machine, a stall) moves things less far.</summary>
+    public const float MaxFrameTime = 0.1f;
+
     /// <summary>One frame: input, world step, drawing. Returns the frame time used.</summary>
     public float Frame()
     {
         double now = _clock.Elapsed.TotalSeconds;
-        float dt = _lastFrameStart < 0 ? 1f / 60f : (float)Math.Clamp(now - _lastFrameStart, 1e-4, 0.1);
+        float real = _lastFrameStart < 0 ? 1f / 60f : (float)Math.Max(now - _lastFrameStart, 1e-4);
+        float dt = Math.Min(real, MaxFrameTime);
         _lastFrameStart = now;
         var t0 = _clock.Elapsed.TotalMilliseconds;
-        Step(dt);
+        Step(dt, real);
         var t1 = _clock.Elapsed.TotalMilliseconds;
         if (_firstFrame) StageMarks.Mark("first-step");
         LastFrameStill = SkipStillFrames && IsStill(now);

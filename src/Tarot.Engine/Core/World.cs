@@ -258,10 +258,16 @@ public sealed class World
     /// One frame: start steps of new components, frame steps, tasks, tweens, animators, physics, end-of-frame
     /// removals, then a pending screen change. Input must have been read before.
     /// </summary>
-    public void Step(float dt)
+    public void Step(float dt) => Step(dt, dt);
+
+    /// <summary>
+    /// One frame whose game time <paramref name="dt"/> may be shorter than the time it took on the clock
+    /// (<paramref name="realDt"/>): a host caps the game time of a slow frame so that motion stays smooth.
+    /// </summary>
+    public void Step(float dt, float realDt)
     {
         Current = this;
-        Time.Advance(dt);
+        Time.Advance(dt, realDt);
         _inFrame = true;
         try
         {
@@ -371,12 +377,20 @@ public interface IFrameSystem
 public sealed class FrameTime
 {
     public float DeltaTime { get; private set; }
+
+    /// <summary>
+    /// The frame's length on the clock: the same as <see cref="DeltaTime"/> unless the host capped the game time
+    /// of a slow frame. What must happen within a time a user waits (not a motion) counts this.
+    /// </summary>
+    public float RealDeltaTime { get; private set; }
+
     public double SinceStart { get; private set; }
     public long FrameCount { get; private set; }
 
-    internal void Advance(float dt)
+    internal void Advance(float dt, float realDt)
     {
         DeltaTime = dt;
+        RealDeltaTime = Math.Max(dt, realDt);
         SinceStart += dt;
         FrameCount++;
     }

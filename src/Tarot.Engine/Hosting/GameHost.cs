@@ -78,13 +78,16 @@ public class GameHost
     public InputState Input => Services.Input;
 
     /// <summary>One frame of the given length in seconds.</summary>
-    public virtual void Step(float dt)
+    public void Step(float dt) => Step(dt, dt);
+
+    /// <summary>One frame of <paramref name="dt"/> seconds of game time that took <paramref name="realDt"/> on the clock.</summary>
+    public virtual void Step(float dt, float realDt)
     {
         Current = this;
         World.Current = World;
         Input.BeginFrame();
         ToggleFullScreenOnKeys(Input, Services.Display);
-        World.Step(dt);
+        World.Step(dt, realDt);
     }
 
     /// <summary>F11 and Alt+Enter switch full screen on and off; the keys are not seen by the screens.</summary>
@@ -121,9 +124,15 @@ public sealed class HeadlessHost : GameHost
     public ScriptedInput Script { get; }
     public float FrameTime { get; set; } = DefaultFrameTime;
 
+    /// <summary>
+    /// The frames' length on the clock when it is longer than their game time (null: the same): a slow machine,
+    /// whose desktop host caps a frame's game time, played out frame by frame.
+    /// </summary>
+    public float? RealFrameTime { get; set; }
+
     public void RunFrames(int frames)
     {
-        for (int i = 0; i < frames; i++) Step(FrameTime);
+        for (int i = 0; i < frames; i++) Step(FrameTime, RealFrameTime ?? FrameTime);
     }
 
     /// <summary>Runs frames until that much frame time has passed.</summary>
@@ -132,7 +141,7 @@ public sealed class HeadlessHost : GameHost
     /// <summary>Runs frames until the scripted input has been used up.</summary>
     public void RunScript(int extraFrames = 1)
     {
-        while (Script.Pending > 0) Step(FrameTime);
+        while (Script.Pending > 0) RunFrames(1);
         RunFrames(extraFrames);
     }
 
@@ -143,7 +152,7 @@ public sealed class HeadlessHost : GameHost
         for (int i = 0; i < frames; i++)
         {
             if (condition()) return true;
-            Step(FrameTime);
+            RunFrames(1);
         }
         return condition();
     }

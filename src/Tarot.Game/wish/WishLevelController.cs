@@ -90,11 +90,15 @@ public sealed class WishLevelController : Component
     public const float RestTime = 0.2f;
 
     /// <summary>
-    /// The longest wait, from the wished card's recognition (0.3 s after its throw, about when it lands), before it is
-    /// judged however it still moves: a card in a heap can keep trembling for many seconds before the physics puts
-    /// it to sleep.
+    /// The longest wait on the clock, from the wished card's recognition (0.3 s after its throw, about when it lands),
+    /// before it is judged however it still moves: a card in a heap can keep trembling for many seconds before the
+    /// physics puts it to sleep. On a machine too slow for the frame rate the game time runs slower than the clock;
+    /// the wait counts the clock, so that the user never waits longer.
     /// </summary>
     public const float MaxJudgeWait = 2.4f;
+
+    /// <summary>A card falling faster than this (world units per second) has not landed yet: the bound waits for it.</summary>
+    public const float FallingSpeed = 0.5f;
 
     /// <summary>The table top's corners (x, z) in world space; a card past them has left the table. Set by the scene.</summary>
     public Vector2 TableMin { get; set; } = new(-3.25f, -2f);
@@ -107,7 +111,7 @@ public sealed class WishLevelController : Component
     /// <summary>Height of the table top in world space.</summary>
     public float TableTop { get; set; }
 
-    /// <summary>Seconds since the wished card was recognised, and how long it has been nearly at rest.</summary>
+    /// <summary>Seconds on the clock since the wished card was recognised, and how long it has been nearly at rest.</summary>
     public float JudgeWait { get; private set; }
     private float _restFor;
 
@@ -482,7 +486,7 @@ public sealed class WishLevelController : Component
             else GenerateThrowCard();
         }
 
-        if (throwState == ThrowState.SLEEP && phase == 2 && throwObj != null) JudgeStep(dt);
+        if (throwState == ThrowState.SLEEP && phase == 2 && throwObj != null) JudgeStep(dt, World.Time.RealDeltaTime);
         if (throwState == ThrowState.SLEEP && throwObj != null)
             MarkWished(0.75f + 0.25f * MathF.Cos(JudgeWait * 5f));
         return true;
@@ -531,13 +535,14 @@ public sealed class WishLevelController : Component
 
     /// <summary>
     /// Waits for the wished card to settle: it is judged once it has been nearly still for a moment, once the physics
-    /// has put it to sleep, at the latest <see cref="MaxJudgeWait"/> seconds after it was recognised, and at once if
-    /// it has left the table (it is then laid back on the table's edge, where the camera can reach it).
+    /// has put it to sleep, at the latest <see cref="MaxJudgeWait"/> seconds on the clock after it was recognised
+    /// (once it no longer falls), and at once if it has left the table (it is then laid back on the table's edge,
+    /// where the camera can reach it). Rest is measured in game time, as the motion is.
     /// </summary>
-    private void JudgeStep(float dt)
+    private void JudgeStep(float dt, float realDt)
     {
         var card = throwObj!;
-        JudgeWait += dt;
+        JudgeWait += realDt;
         var rb = card.GetComponent<Rigidbody>();
         var pos = card.Transform.Position;
         if (OffTable(pos))
@@ -550,7 +555,7 @@ public sealed class WishLevelController : Component
         bool still = rb.Velocity.Length() < RestSpeed && rb.AngularVelocity.Length() < RestSpin;
         _restFor = still ? _restFor + dt : 0;
         if (_restFor >= RestTime) Verdict("rest");
-        else if (JudgeWait >= MaxJudgeWait) Verdict("bound");
+        else if (JudgeWait >= MaxJudgeWait && rb.Velocity.Y > -FallingSpeed) Verdict("bound");
     }
 
     /// <summary>Past the table top's edges, or below it.</summary>

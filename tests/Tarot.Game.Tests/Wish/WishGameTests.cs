@@ -260,7 +260,7 @@ public class WishGameTests
         var boss = Boss(app);
         float t = 0, thrownAt = 0, landedAt = -1;
         bool fell = false, recognised = false;
-        for (int frame = 0; frame < 60 * 60 && boss.phase == 2; frame++)
+        for (int frame = 0; frame < 3600 && boss.phase == 2; frame++)
         {
             if (boss.throwState == WishLevelController.ThrowState.WAIT)
             {
@@ -272,7 +272,7 @@ public class WishGameTests
                 landedAt = -1;
             }
             else app.Host.RunFrames(1);
-            t += 1f / 60f;
+            t += app.Host.RealFrameTime ?? app.Host.FrameTime;
             var card = boss.throwObj;
             if (card == null) continue;
             float vy = card.GetComponent<Rigidbody>()!.Velocity.Y;
@@ -303,6 +303,33 @@ public class WishGameTests
         PlayToDraw(app);
         float wait = ThrowToVerdict(app, last: false);
         Assert.InRange(wait, 0f, 3f);
+        Assert.DoesNotContain(app.Log.Lines, l => l.Contains("error", StringComparison.OrdinalIgnoreCase));
+    }
+
+    /// <summary>
+    /// A machine that draws 3 frames a second: the desktop host gives each frame 0.1 s of game time, so motion runs
+    /// at a third of the clock's speed, but the wait for the verdict counts the clock.
+    /// </summary>
+    [Theory]
+    [InlineData(31, false)]
+    [InlineData(32, false)]
+    [InlineData(33, false)]
+    [InlineData(34, false)]
+    [InlineData(35, true)]
+    public void On_a_machine_too_slow_for_ten_frames_a_second_the_verdict_still_comes_within_three_seconds_on_the_clock(int seed, bool wholeDeck)
+    {
+        using var app = OpenWish(seed);
+        var boss = Boss(app);
+        PlayToDraw(app);
+        app.Host.FrameTime = 0.1f;
+        app.Host.RealFrameTime = 0.33f;
+        float wait = ThrowToVerdict(app, last: wholeDeck);
+        Assert.InRange(wait, 0f, 3f);
+        // judged once it no longer fell: it lies on the table or on the heap, not in the air it was thrown through
+        var card = boss.throwObj!;
+        float heapTop = app.World.FindAll<Rigidbody>().Where(r => r.GameObject.Name == WishLevelController.ThrowTemplate && r.GameObject != card)
+            .Select(r => r.Transform.Position.Y).DefaultIfEmpty(boss.TableTop).Max();
+        Assert.True(card.Transform.Position.Y < heapTop + 0.05f, $"judged by {boss.JudgedBy} {card.Transform.Position.Y - heapTop:F3} above the heap");
         Assert.DoesNotContain(app.Log.Lines, l => l.Contains("error", StringComparison.OrdinalIgnoreCase));
     }
 
