@@ -90,12 +90,12 @@ public sealed class WishLevelController : Component
     public const float RestTime = 0.2f;
 
     /// <summary>
-    /// The longest wait on the clock, from the wished card's recognition (0.3 s after its throw, about when it lands),
-    /// before it is judged however it still moves: a card in a heap can keep trembling for many seconds before the
-    /// physics puts it to sleep. On a machine too slow for the frame rate the game time runs slower than the clock;
-    /// the wait counts the clock, so that the user never waits longer.
+    /// The longest wait on the clock, from the wished card's throw (it lands about 0.3 s later), before it is judged
+    /// however it still moves: a card in a heap can keep trembling for many seconds before the physics puts it to
+    /// sleep. On a machine too slow for the frame rate the game time runs slower than the clock; the wait counts
+    /// the clock, so that the user never waits longer.
     /// </summary>
-    public const float MaxJudgeWait = 2.4f;
+    public const float MaxJudgeWait = 2.7f;
 
     /// <summary>A card falling faster than this (world units per second) has not landed yet: the bound waits for it.</summary>
     public const float FallingSpeed = 0.5f;
@@ -111,7 +111,10 @@ public sealed class WishLevelController : Component
     /// <summary>Height of the table top in world space.</summary>
     public float TableTop { get; set; }
 
-    /// <summary>Seconds on the clock since the wished card was recognised, and how long it has been nearly at rest.</summary>
+    /// <summary>
+    /// Seconds on the clock since the last throw (the wished card's once it is recognised, 0.3 s of game time after
+    /// it), and how long that card has been nearly at rest.
+    /// </summary>
     public float JudgeWait { get; private set; }
     private float _restFor;
 
@@ -472,12 +475,12 @@ public sealed class WishLevelController : Component
 
         if (throwState == ThrowState.THROW)
         {
+            JudgeWait += World.Time.RealDeltaTime;
             if (throwTimer > 0) throwTimer -= dt;
             else if (curThrowNum == pickedIndex || avCards.Count == 0)
             {
                 // the wished card, or the deck's last card when no card was wished (nothing is left to draw)
                 throwState = ThrowState.SLEEP;
-                JudgeWait = 0;
                 _restFor = 0;
                 SetTutor("");
                 MarkWished(1f);
@@ -530,13 +533,14 @@ public sealed class WishLevelController : Component
         Thrown.Add(curThrowNum);
         _thrownCards.Add(throwObj);
         throwTimer = 0.3f;
+        JudgeWait = 0;
         return true;
     }
 
     /// <summary>
     /// Waits for the wished card to settle: it is judged once it has been nearly still for a moment, once the physics
-    /// has put it to sleep, at the latest <see cref="MaxJudgeWait"/> seconds on the clock after it was recognised
-    /// (once it no longer falls), and at once if it has left the table (it is then laid back on the table's edge,
+    /// has put it to sleep, at the latest <see cref="MaxJudgeWait"/> seconds on the clock after its throw (once it
+    /// no longer falls), and at once if it has left the table (it is then laid back on the table's edge,
     /// where the camera can reach it). Rest is measured in game time, as the motion is.
     /// </summary>
     private void JudgeStep(float dt, float realDt)
