@@ -18,6 +18,10 @@ Console.WriteLine($"Tarot service on {address}");
 Console.WriteLine($"  forms:    {address}/main, {address}/reading");
 Console.WriteLine($"  console:  {address}/console/  (readers: dotnet run --project src/Tarot.Server -- add-reader NAME)");
 Console.WriteLine(ftpPort > 0 ? $"  day card: ftp://{options.FtpAddress}:{ftpPort}/  (user {options.FtpUser}, read-only)" : "  day card: FTP off");
+if (ftpPort > 0)
+    Console.WriteLine(options.FtpTls == Tarot.Server.DayCard.FtpTlsMode.Off ? "  FTP TLS:  off (Ftp:Tls)"
+        : $"  FTP TLS:  explicit (AUTH TLS), {(options.FtpTls == Tarot.Server.DayCard.FtpTlsMode.Require ? "required" : "offered beside plain FTP")}; " +
+          $"certificate SHA-256 {options.FtpCertificateFingerprint}");
 Console.WriteLine($"  storage:  {(options.UsesPostgres ? "PostgreSQL" : "SQLite in " + Path.Combine(options.DataDir, "tarot.db"))}");
 Console.WriteLine($"Point the application at it:  dotnet run --project src/Tarot -- --service {address}");
 Console.WriteLine("Press Ctrl+C to stop.");

@@ -55,6 +55,14 @@ public static class ServiceHost
                 o.Port = options.FtpPort;
             });
             s.AddFtpServer(_ => { });
+            if (options.FtpTls != FtpTlsMode.Off)
+            {
+                var certificate = FtpCertificate.Resolve(options);
+                options.FtpCertificateFingerprint = FtpCertificate.Fingerprint(certificate);
+                s.Configure<AuthTlsOptions>(o => o.ServerCertificate = certificate);
+                s.AddSingleton<FubarDev.FtpServer.Authentication.ISslStreamWrapperFactory, QuietTlsStreams>();
+                if (options.FtpTls == FtpTlsMode.Require) s.AddSingleton<FubarDev.FtpServer.Commands.IFtpCommandMiddleware, RequireTls>();
+            }
             s.AddSingleton<IFileSystemClassFactory, SnapshotFileSystems>();
             s.AddSingleton<IMembershipProvider>(new AppAccount(options.FtpUser, password));
             s.AddSingleton<FtpHostedService>();
@@ -153,7 +161,8 @@ public static class ServiceHost
         var host = ctx.Request.Host.Host;
         int port = ftp != null && ftp.Port.IsCompletedSuccessfully ? ftp.Port.Result : 0;
         return Results.Json(new ServiceSettings(origin + ServiceSettings.MainPath, origin + ServiceSettings.ReadingPath,
-            port > 0 ? host : "", port, port > 0 ? o.FtpUser : "", port > 0 ? o.FtpPassword : "", "/"));
+            port > 0 ? host : "", port, port > 0 ? o.FtpUser : "", port > 0 ? o.FtpPassword : "", "/",
+            port > 0 && o.FtpTls != FtpTlsMode.Off, port > 0 ? o.FtpCertificateFingerprint : ""));
     }
 
     private static void AddRateLimits(IServiceCollection s, ServiceOptions o)

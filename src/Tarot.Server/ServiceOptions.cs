@@ -23,6 +23,13 @@ public sealed class ServiceOptions
     public string FtpUser { get; set; } = "tarot";
     /// <summary>The application's FTP password; empty: one is made on the first start and kept in the data folder.</summary>
     public string FtpPassword { get; set; } = "";
+    /// <summary>Explicit TLS on the FTP folder: offered by default, so that plain FTP clients keep working.</summary>
+    public DayCard.FtpTlsMode FtpTls { get; set; } = DayCard.FtpTlsMode.Offer;
+    /// <summary>A PKCS#12 file with the FTP folder's certificate and key; empty: one is made and kept in the data folder.</summary>
+    public string FtpCertificatePath { get; set; } = "";
+    public string FtpCertificatePassword { get; set; } = "";
+    /// <summary>The SHA-256 fingerprint of the certificate in use, once the service is built; empty without TLS.</summary>
+    public string FtpCertificateFingerprint { get; set; } = "";
     public int PerAddressPerMinute { get; set; } = 3000;
     public int PerDevicePerMinute { get; set; } = 120;
     public int SignInsPerMinute { get; set; } = 10;
@@ -44,6 +51,9 @@ public sealed class ServiceOptions
         o.FtpPort = Int(First(config["ftp-port"], config["Ftp:Port"]), o.FtpPort);
         o.FtpUser = First(config["Ftp:AppUser"]) ?? o.FtpUser;
         o.FtpPassword = config["Ftp:AppPassword"] ?? "";
+        o.FtpTls = TlsMode(config["Ftp:Tls"], o.FtpTls);
+        o.FtpCertificatePath = config["Ftp:CertificatePath"] ?? "";
+        o.FtpCertificatePassword = config["Ftp:CertificatePassword"] ?? "";
         o.PerAddressPerMinute = Int(config["RateLimits:PerAddressPerMinute"], o.PerAddressPerMinute);
         o.PerDevicePerMinute = Int(config["RateLimits:PerDevicePerMinute"], o.PerDevicePerMinute);
         o.SignInsPerMinute = Int(config["RateLimits:SignInsPerMinute"], o.SignInsPerMinute);
@@ -69,6 +79,19 @@ public sealed class ServiceOptions
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         File.Move(temp, path, overwrite: true);
         return FtpPassword = made;
+    }
+
+    /// <summary>"off", "offer" or "require"; anything else stops the start rather than leave the folder less guarded than meant.</summary>
+    private static DayCard.FtpTlsMode TlsMode(string? s, DayCard.FtpTlsMode fallback)
+    {
+        if (string.IsNullOrWhiteSpace(s)) return fallback;
+        return s.Trim().ToLowerInvariant() switch
+        {
+            "off" or "none" => DayCard.FtpTlsMode.Off,
+            "offer" => DayCard.FtpTlsMode.Offer,
+            "require" or "required" => DayCard.FtpTlsMode.Require,
+            _ => throw new InvalidOperationException("Ftp:Tls is \"off\", \"offer\" or \"require\""),
+        };
     }
 
     private static string? First(params string?[] values) => values.FirstOrDefault(v => !string.IsNullOrWhiteSpace(v));

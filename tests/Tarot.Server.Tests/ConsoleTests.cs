@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text.RegularExpressions;
+using Microsoft.Extensions.DependencyInjection;
 using Tarot.Server.ReaderConsole;
 using Tarot.Server.Storage;
 
@@ -199,6 +200,9 @@ public class ServiceOptionTests
         Assert.Equal((svc.Url + "/main", svc.Url + "/reading", "127.0.0.1", svc.FtpPort, RunningService.FtpUser, RunningService.FtpPassword),
             (s.MainServerUrl, s.ReadingServerUrl, s.FtpHost, s.FtpPort, s.FtpUser, s.FtpPassword));
         Assert.DoesNotContain(log.Lines, l => l.Contains(RunningService.FtpPassword));
+        // the folder takes TLS: the application speaks it, trusting the service's own certificate
+        var fingerprint = svc.Services.GetRequiredService<ServiceOptions>().FtpCertificateFingerprint;
+        Assert.Equal(("explicit", fingerprint), (s.Get("FtpTls"), s.Get("FtpCertificate")));
 
         // a service that does not answer: the forms go to it, the day card stays as installed
         var quiet = new Tarot.Engine.Platform.InstallationSettings();

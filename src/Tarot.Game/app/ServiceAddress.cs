@@ -49,6 +49,9 @@ public static class ServiceAddress
             settings.Set("FtpUser", told.FtpUser);
             settings.Set("FtpPassword", told.FtpPassword);
             settings.Set("FtpFolder", told.FtpFolder);
+            // a service that takes TLS is always spoken to over TLS, trusting the certificate it named
+            settings.Set("FtpTls", told.FtpTls ? "explicit" : "");
+            settings.Set("FtpCertificate", told.FtpTls ? told.FtpCertificate : "");
         }
         log.Info("--service: " + origin);
         return true;

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using FluentFTP;
+using FluentFTP.Client.BaseClient;
 using FluentFTP.Exceptions;
 using Tarot.Engine.Core;
 using Tarot.Game.App;
@@ -11,7 +12,9 @@ namespace Tarot.Game.Pro;
 /// Moves files between the data folder and the card of the day's folder on the FTP server: an asynchronous
 /// download with progress and completion, and a blocking listing, upload and deletion. The server, port, folder,
 /// user and password come from the installation settings; with "FtpTls" set (true, 1 or explicit) the connection
-/// is FTPS with explicit TLS and never falls back to plain text. An empty host means offline: no connection is
+/// is FTPS with explicit TLS and never falls back to plain text; the server's certificate must chain to a trusted
+/// authority, or be the one whose SHA-256 fingerprint "FtpCertificate" names (a service's self-signed certificate,
+/// which "--service" learns from the service). An empty host means offline: no connection is
 /// made, a download completes at once as failed, the listing is empty. The password never reaches the log.
 /// </summary>
 public sealed class FTPScript : Component
@@ -25,6 +28,7 @@ public sealed class FTPScript : Component
     private int _port = 21;
     private string _folder = "/";
     private bool _tls;
+    private string _pin = "";
     private MainController? _god;
     private Tarot.Engine.Platform.ILog _log = null!;
 
@@ -73,6 +77,7 @@ public sealed class FTPScript : Component
         FTPPassword = s.FtpPassword;
         _port = s.FtpPort is > 0 and < 65536 ? s.FtpPort : 21;
         _tls = s.Get("FtpTls").Trim().ToLowerInvariant() is "true" or "1" or "explicit" or "yes";
+        _pin = s.Get("FtpCertificate").Replace(":", "").Trim().ToUpperInvariant();
         var host = s.FtpHost.Trim();
         var folder = s.FtpFolder.Trim();
         // the host may also be given as an address: ftp://host:port/folder/
@@ -144,7 +149,7 @@ public sealed class FTPScript : Component
             });
             try
             {
-                await using var client = new AsyncFtpClient(host, user, password, port, config);
+                await using var client = Trusting(new AsyncFtpClient(host, user, password, port, config));
                 await client.Connect().ConfigureAwait(false);
                 long size = await client.GetFileSize(remote, -1).ConfigureAwait(false);
                 if (size > MaxDownloadBytes) throw new IOException("the file is larger than any this folder holds");
@@ -309,7 +314,7 @@ public sealed class FTPScript : Component
 
     private FtpClient Connect()
     {
-        var client = new FtpClient(_host, FTPUserName, FTPPassword, _port, Config());
+        var client = Trusting(new FtpClient(_host, FTPUserName, FTPPassword, _port, Config()));
         try
         {
             client.Connect();
@@ -320,6 +325,16 @@ public sealed class FTPScript : Component
             client.Dispose();
             throw;
         }
+    }
+
+    /// <summary>The client accepts a certificate that validates, or the one the installation names by fingerprint.</summary>
+    private T Trusting<T>(T client) where T : BaseFtpClient
+    {
+        var pin = _pin;
+        client.ValidateCertificate += (_, e) => e.Accept = e.PolicyErrors == System.Net.Security.SslPolicyErrors.None ||
+            (pin.Length > 0 && e.Certificate != null &&
+             string.Equals(e.Certificate.GetCertHashString(System.Security.Cryptography.HashAlgorithmName.SHA256), pin, StringComparison.Ordinal));
+        return client;
     }
 
     private static bool IsTransferError(Exception e) =>
