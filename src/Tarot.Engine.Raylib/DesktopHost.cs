@@ -400,11 +400,14 @@ public sealed class DesktopHost : GameHost, IDisposable
         "  --after SECONDS            when to take that picture (3 unless told)\n" +
         "  --help                     print these options and exit\n";
 
-    /// <summary>With "--help" (or "-h") among the arguments, prints the usage and the options and answers true.</summary>
-    public static bool PrintedHelp(string[] args, string? usage = null)
+    /// <summary>
+    /// With "--help" (or "-h") among the arguments, prints the usage and the options (the application's own,
+    /// <paramref name="appOptions"/>, lines in the same columns, among them) and answers true.
+    /// </summary>
+    public static bool PrintedHelp(string[] args, string? usage = null, string? appOptions = null)
     {
         if (!args.Contains("--help") && !args.Contains("-h")) return false;
-        Console.Out.Write((usage ?? "Usage: Tarot [options]") + "\nOptions:\n" + OptionsHelp);
+        Console.Out.Write((usage ?? "Usage: Tarot [options]") + "\nOptions:\n" + appOptions + OptionsHelp);
         return true;
     }
 
