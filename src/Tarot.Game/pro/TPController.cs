@@ -48,6 +48,11 @@ public sealed class TPController : Component, IProScreen, IDealListOwner
 
     public Label? beginHint, formError;
     public GameObject? emptyListObj;
+
+    /// <summary>What the details of the list and of the spread panel say before anything is chosen in them.</summary>
+    public GameObject? requestPickHint, dealPickHint;
+    public const string RequestPickText = "Выберите вопрос в списке, чтобы увидеть его подробности.";
+    public const string DealPickText = "Выберите расклад в списке: здесь появится его описание.";
     private float _statusWait = StatusTimeout;
     private bool _statusAnswered;
     private bool _editingProfile;
@@ -347,6 +352,7 @@ public sealed class TPController : Component, IProScreen, IDealListOwner
             selectedDeal = deal;
             Usable(beginFTButton, true);
         }
+        dealPickHint?.SetActive(false);
         god?.ParseFT(deal.info.infoName);
         if (dealName != null) dealName.Text = god?.ftinfo.ftname is { Length: > 0 } t ? t : deal.info.name;
         if (dealDesc != null) dealDesc.Text = deal.info.description;
@@ -412,6 +418,7 @@ public sealed class TPController : Component, IProScreen, IDealListOwner
         _recordNames = RecordNames();
         int count = _recordNames.Count;
         emptyListObj?.SetActive(count == 0);
+        requestPickHint?.SetActive(count > 0 && selectedMft == null);
         _listHeight = Math.Max(scrollHeight, RowHeight * count);
         if (RowHeight * count > scrollHeight) scrollContentRect?.SetHeight(_listHeight);
         RefreshRowWindow();
@@ -493,6 +500,7 @@ public sealed class TPController : Component, IProScreen, IDealListOwner
             selectedMft = cell;
         }
         Usable(histSeeDealButton, cell.status != CellTPStatus.WAITING);
+        requestPickHint?.SetActive(false);
         if (cell.infoName.Length > 0) god?.ParseFT(cell.infoName);
         if (histDealQuestion != null) histDealQuestion.Text = cell.question;
         if (histDealName != null) histDealName.Text = cell.GetDealName();

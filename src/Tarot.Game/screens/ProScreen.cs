@@ -171,6 +171,11 @@ public static class ProScreen
         Caption(f, "time", TopLeft, new Vector2(x + 210, -108), new Vector2(120, 28), "", 16, Muted);
         var q = Rect(f, "det_text", TopLeft, new Vector2(x, -150), new Vector2(w, 260), TopLeft);
         Label(q, "", 19, Ivory, TextFont, FontStyle.Italic);
+        // until a request is chosen, the details say what goes there
+        var requestHint = Caption(f, "pickHint", TopLeft, new Vector2(x, -70), new Vector2(w, 80), TPController.RequestPickText, 17, Muted,
+            TextFont, FontStyle.Italic);
+        requestHint.RaycastTarget = false;
+        c.requestPickHint = requestHint.GameObject;
 
         var read = Button(f, "ReadDeal", TopLeft, new Vector2(x, -416), new Vector2(240, 48), null, "Открыть ответ", c.ReadMFTPressed, 18, gold: true);
         read.Interactable = false;
@@ -217,6 +222,10 @@ public static class ProScreen
         Caption(f, "deal_name", TopLeft, new Vector2(x, -70), new Vector2(w, 40), "", 24, PaleGold, TitleFont, FontStyle.Bold);
         var desc = Rect(f, "deal_desc", TopLeft, new Vector2(x, -120), new Vector2(w, 300), TopLeft);
         Label(desc, "", 18, Ivory, TextFont);
+        var dealHint = Caption(f, "pickHint", TopLeft, new Vector2(x, -70), new Vector2(w, 80), TPController.DealPickText, 17, Muted,
+            TextFont, FontStyle.Italic);
+        dealHint.RaycastTarget = false;
+        c.dealPickHint = dealHint.GameObject;
         var begin = Button(f, "begin_button", BottomLeft, new Vector2(x, 30), new Vector2(280, 52), null, "Разложить карты", c.PlayFTPressed, 20, gold: true);
         begin.Interactable = false;
         return f;

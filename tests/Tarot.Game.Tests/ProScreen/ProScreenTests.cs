@@ -161,6 +161,7 @@ public class ProScreenTests
         using var app = OpenPro(a => SettingsStore.WritePlain("tpaccount.txt", Account));
         var tp = Tp(app);
         Assert.True(tp.emptyListObj!.ActiveSelf);
+        Assert.False(tp.requestPickHint!.ActiveSelf); // the empty list speaks, the details keep quiet
         Assert.Equal(TPController.WaitingText, tp.beginHint!.Text);
         app.Host.RunSeconds(TPController.StatusTimeout);
         Assert.Equal(("status_off", "Нет связи с сервисом", TPController.NoAnswerText),
@@ -318,7 +319,9 @@ public class ProScreenTests
 
         Click(app, tp.beginFTButton!.GameObject); // nothing chosen: nothing happens
         Assert.Equal(GameMode.PRO, app.God.curGameMode);
+        Assert.True(tp.dealPickHint!.ActiveSelf);
         Click(app, items[0].GameObject);
+        Assert.False(tp.dealPickHint.ActiveSelf);
         Assert.Same(items[0], tp.selectedDeal);
         Assert.Equal(("Расклад А", "Описание А.", "ft_a"), (tp.dealName!.Text, tp.dealDesc!.Text, app.God.ftname));
         Click(app, items[1].GameObject);
@@ -416,8 +419,10 @@ public class ProScreenTests
         Assert.Equal((CellTPStatus.READY, CellTPStatus.WAITING, CellTPStatus.NORMAL),
             (cells[ready].status, cells[waiting].status, cells[ProRequest.FileName("u1", "33")].status));
         Assert.Equal("tp_ready", cells[ready].statusImage!.SpriteName);
+        Assert.True(tp.requestPickHint!.ActiveSelf); // the details say what to do until a request is chosen
 
         Click(app, cells[waiting].GameObject);
+        Assert.False(tp.requestPickHint.ActiveSelf);
         Assert.False(tp.histSeeDealButton!.Interactable);
         Assert.Equal(TPController.SelectedTint, cells[waiting].img!.Color);
         Click(app, tp.histSeeDealButton.GameObject);
