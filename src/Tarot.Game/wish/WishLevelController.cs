@@ -33,7 +33,7 @@ public sealed class WishLevelController : Component
 
     public const string ChooseText = "Выберите одну из трёх колод.";
     public const string PickText = "Чтобы выбрать карту, нажмите на неё и удерживайте несколько секунд.";
-    public const string DrawText = "Вытаскивайте карты из колоды, касаясь любого места экрана, пока не выпадет загаданная вами. Чем раньше она выпадет, тем выше шансы на исполнение вашего желания.";
+    public const string DrawText = "Вытаскивайте карты из колоды, щёлкая в любом месте окна, пока не выпадет загаданная вами. Чем раньше она выпадет, тем выше шансы на исполнение вашего желания.";
 
     public struct RecStruct
     {
