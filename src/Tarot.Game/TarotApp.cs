@@ -26,7 +26,10 @@ public static class TarotApp
         var content = Tarot.Engine.Resources.TextResources.FindContentRoot();
         var art = new UiArt(content == null ? null : Path.Combine(content, "fonts"));
         var names = art.Names.ToArray();
-        ThreadPool.QueueUserWorkItem(_ => Parallel.ForEach(names, n => art.LoadPixels(n)));
+        // a few workers paint them well before the first frame; more would only take the processor from the main
+        // thread, which opens the window meanwhile, on a machine that has little to spare
+        var few = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) };
+        ThreadPool.QueueUserWorkItem(_ => Parallel.ForEach(names, few, n => art.LoadPixels(n)));
         return art;
     });
 
