@@ -61,6 +61,12 @@ public static class WishScreen
     /// <summary>Solver passes per physics step while the wish game is open (the rest of the application keeps its own).</summary>
     public const int PhysicsPasses = 6;
 
+    /// <summary>
+    /// Physics steps a frame at most while the wish game is open: two keep the motion in real time down to 30 frames
+    /// a second, and a slow frame no longer makes the next one slower with a burst of steps of the whole heap.
+    /// </summary>
+    public const int PhysicsStepsPerFrame = 2;
+
     /// <summary>A thrown card's motion is swept against thin obstacles only while it is faster than this (units per second).</summary>
     public const float CardSweepSpeed = 0.25f;
 
@@ -128,6 +134,7 @@ public static class WishScreen
             TableMax = new Vector2(TableCentre.X + TableSize.X / 2f, TableCentre.Z + TableSize.Y / 2f),
             TableTop = TableCentre.Y,
             PhysicsPasses = PhysicsPasses,
+            PhysicsStepsPerFrame = PhysicsStepsPerFrame,
         };
         bossGo.AddComponent(boss);
         picker.AddComponent<WishPickerController>();

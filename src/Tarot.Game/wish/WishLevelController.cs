@@ -108,6 +108,14 @@ public sealed class WishLevelController : Component
     public int PhysicsPasses { get; set; }
     private int _passesBefore;
 
+    /// <summary>
+    /// The most physics steps one frame runs while this screen is open (0 keeps the world's); restored when it
+    /// closes. A slow frame otherwise makes the next one catch up with more steps of the whole heap, which makes that
+    /// frame slower still: below the frame rate this keeps, the cards move in slow motion instead.
+    /// </summary>
+    public int PhysicsStepsPerFrame { get; set; }
+    private int _stepsBefore;
+
     /// <summary>Height of the table top in world space.</summary>
     public float TableTop { get; set; }
 
@@ -130,6 +138,12 @@ public sealed class WishLevelController : Component
             var physics = PhysicsSystem.Of(World);
             _passesBefore = physics.Substeps;
             physics.Substeps = PhysicsPasses;
+        }
+        if (PhysicsStepsPerFrame > 0)
+        {
+            var physics = PhysicsSystem.Of(World);
+            _stepsBefore = physics.MaxStepsPerFrame;
+            physics.MaxStepsPerFrame = PhysicsStepsPerFrame;
         }
         picController = picker?.GetComponent<WishPickerController>();
         winLabelObj?.SetActive(false);
@@ -162,7 +176,9 @@ public sealed class WishLevelController : Component
 
     protected override void OnDestroy()
     {
-        if (PhysicsPasses > 0 && _passesBefore > 0 && World.GetSystem<PhysicsSystem>() is { } physics) physics.Substeps = _passesBefore;
+        if (World.GetSystem<PhysicsSystem>() is not { } physics) return;
+        if (PhysicsPasses > 0 && _passesBefore > 0) physics.Substeps = _passesBefore;
+        if (PhysicsStepsPerFrame > 0 && _stepsBefore > 0) physics.MaxStepsPerFrame = _stepsBefore;
     }
 
     private static int ReadInt(string s) =>

@@ -5,6 +5,7 @@ using Tarot.Engine.Physics;
 using Tarot.Engine.Rendering;
 using Tarot.Engine.UI;
 using Tarot.Game.App;
+using Tarot.Game.ScreenBuilders;
 using Tarot.Game.Tests.TestSupport;
 using Tarot.Game.Wish;
 
@@ -151,6 +152,18 @@ public class WishGameTests
     }
 
     private static bool OnScreen(Vector2 p) => p.X > 0 && p.X < 1280 && p.Y > 0 && p.Y < 720;
+
+    [Fact]
+    public void The_wish_game_steps_its_physics_its_own_way_and_leaves_the_worlds_settings_as_they_were()
+    {
+        using var app = OpenWish(seed: 5);
+        var physics = PhysicsSystem.Of(app.World);
+        Assert.Equal((WishScreen.PhysicsPasses, WishScreen.PhysicsStepsPerFrame), (physics.Substeps, physics.MaxStepsPerFrame));
+        Boss(app).CloseButtonClicked();
+        Assert.True(app.Host.RunUntil(() => app.World.CurrentScreen != Screens.Wish, 5));
+        app.Host.RunFrames(2);
+        Assert.Equal((PhysicsSystem.DefaultSubsteps, 5), (physics.Substeps, physics.MaxStepsPerFrame));
+    }
 
     [Fact]
     public void Choosing_a_deck_asks_for_all_its_faces_ahead_the_rings_first_faces_first()
