@@ -20,7 +20,7 @@ public static class ProScreen
 {
     public const string CatalogueResource = "ftlist_pro";
     public const string AboutResource = "tp_about";
-    private const float PanelW = 1120, PanelH = 560, ListW = 500, ListH = 400;
+    private const float PanelW = 1120, PanelH = 560, PanelMaxH = 820, ListW = 500, ListH = 400;
 
     public static void Build(World world)
     {
@@ -62,9 +62,11 @@ public static class ProScreen
 
     // ---- pieces ----
 
-    private static GameObject Form(GameObject stage, string name)
+    private static GameObject Form(GameObject stage, string name, bool grows = true)
     {
         var go = Rect(stage, name, Centre, Vector2.Zero, new Vector2(PanelW, PanelH));
+        // a tall window gives the panels with a list or the question box more height, up to a limit
+        if (grows) go.AddComponent(new FitStageHeight { margin = 70, least = PanelH, most = PanelMaxH });
         var face = Panel(go, 20, UIColor.Rgb(0x26, 0x1d, 0x2e, 0.93f), UIColor.Rgb(0x15, 0x10, 0x1a, 0.96f), 1.4f);
         face.ShadowSize = 10;
         go.AddComponent<TPUIForm>();
@@ -100,7 +102,7 @@ public static class ProScreen
 
     private static GameObject BuildRegistration(GameObject stage, TPController c)
     {
-        var f = Form(stage, "RegForm");
+        var f = Form(stage, "RegForm", grows: false);
         Caption(f, "head", Top, new Vector2(0, -24), new Vector2(800, 50), "Знакомство с мастером", 30, PaleGold, TitleFont, FontStyle.Bold, HorizontalAlign.Center);
         Caption(f, "hint", Top, new Vector2(0, -76), new Vector2(800, 50),
             "Мастеру нужно знать, к кому он обращается. Эти сведения хранятся только на этом компьютере и уходят вместе с вашими вопросами.",
@@ -144,6 +146,8 @@ public static class ProScreen
     private static (GameObject scroll, GameObject content) ScrollList(GameObject parent, Vector2 pos)
     {
         var frame = Rect(parent, "Scroll View", TopLeft, pos, new Vector2(ListW, ListH), TopLeft);
+        // as high as the panel lets it: the same room below it at every height
+        frame.GetComponent<RectTransform>()!.Set(new Vector2(0, 0), new Vector2(0, 1), TopLeft, pos, new Vector2(ListW, -(PanelH - ListH)));
         Panel(frame, 14, UIColor.Rgb(0x1b, 0x15, 0x21, 0.82f), UIColor.Rgb(0x12, 0x0e, 0x16, 0.86f), 1.2f);
         var scroll = frame.AddComponent<ScrollView>();
         var viewport = Fill(frame, "Viewport", 4, 4, 4, 4);
@@ -177,9 +181,10 @@ public static class ProScreen
         requestHint.RaycastTarget = false;
         c.requestPickHint = requestHint.GameObject;
 
-        var read = Button(f, "ReadDeal", TopLeft, new Vector2(x, -416), new Vector2(240, 48), null, "Открыть ответ", c.ReadMFTPressed, 18, gold: true);
+        // at the foot of the list's height, over the new-question row
+        var read = Button(f, "ReadDeal", BottomLeft, new Vector2(x, PanelH - 464), new Vector2(240, 48), null, "Открыть ответ", c.ReadMFTPressed, 18, gold: true);
         read.Interactable = false;
-        Button(f, "Refresh", TopLeft, new Vector2(x + 256, -416), new Vector2(180, 48), null, "Обновить", c.RefreshReadiness, 17);
+        Button(f, "Refresh", BottomLeft, new Vector2(x + 256, PanelH - 464), new Vector2(180, 48), null, "Обновить", c.RefreshReadiness, 17);
         var begin = Button(f, "BeginNew", BottomLeft, new Vector2(36, 30), new Vector2(ListW, 52), null, "Задать новый вопрос", c.NewFTPressed, 20, gold: true);
         begin.Interactable = false;
         // why the button is greyed out, beside it
@@ -202,9 +207,10 @@ public static class ProScreen
         Caption(f, "head", TopLeft, new Vector2(60, -24), new Vector2(900, 46), "Ваш вопрос", 30, PaleGold, TitleFont, FontStyle.Bold);
         Caption(f, "hint", TopLeft, new Vector2(60, -72), new Vector2(900, 40),
             "Опишите, что вас тревожит, как можно яснее: мастер ответит именно на этот вопрос.", 16, Muted);
-        Field(f, "InputField", TopLeft, new Vector2(60, -124), new Vector2(PanelW - 120, 280), "Например: стоит ли мне менять работу этой весной?",
+        var box = Field(f, "InputField", TopLeft, new Vector2(60, -124), new Vector2(PanelW - 120, 280), "Например: стоит ли мне менять работу этой весной?",
             TPController.QuestionMax, multiLine: true);
-        Caption(f, "textlen", TopRight, new Vector2(-60, -412), new Vector2(200, 30), TPController.QuestionMax.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        box.GetComponent<RectTransform>()!.Set(new Vector2(0, 0), new Vector2(0, 1), TopLeft, new Vector2(60, -124), new Vector2(PanelW - 120, -(PanelH - 280)));
+        Caption(f, "textlen", BottomRight, new Vector2(-60, PanelH - 442), new Vector2(200, 30), TPController.QuestionMax.ToString(System.Globalization.CultureInfo.InvariantCulture),
             16, Muted, align: HorizontalAlign.Right);
         var next = Button(f, "next_button", Bottom, new Vector2(0, 30), new Vector2(260, 52), null, "Выбрать расклад", c.QuestionNextPressed, 20, gold: true);
         next.GetComponent<RectTransform>()!.Pivot = Bottom;
@@ -245,6 +251,21 @@ public static class ProScreen
         ok.GetComponent<RectTransform>()!.Pivot = Bottom;
         view.SetActive(false);
         return view;
+    }
+
+    /// <summary>Keeps a panel as high as its parent less a margin, within bounds, as the window changes.</summary>
+    private sealed class FitStageHeight : Component
+    {
+        public float margin, least, most;
+
+        protected override void LateUpdate()
+        {
+            var rt = GetComponent<RectTransform>();
+            var parent = rt?.ParentRect;
+            if (rt == null || parent == null) return;
+            float h = Math.Clamp(parent.Height - margin, least, most);
+            if (MathF.Abs(rt.Height - h) > 0.5f) rt.SetHeight(h);
+        }
     }
 
     // ---- templates and pictures ----

@@ -168,6 +168,37 @@ public class WindowTests
     }
 
     [Fact]
+    public void The_professional_list_grows_with_a_tall_window_and_its_pieces_never_overlap()
+    {
+        using var app = TestApp.Start();
+        Tarot.Game.App.SettingsStore.WritePlain("tpaccount.txt", "NAME:Ая\nUID:u1\nSEX:F\nBYEAR:1985\nBMONTH:03\nBDAY:07");
+        app.God.GoPro();
+        app.Host.RunSeconds(1.5f);
+        var tp = app.World.FindWithTag("tpcontroller")!.GetComponent<Tarot.Game.Pro.TPController>()!;
+        Assert.True(tp.initForm!.IsOnScreen);
+        string[] pieces = ["Scroll View", "ReadDeal", "Refresh", "BeginNew", "beginHint", "EditProfile", "det_text"];
+        var listHeight = new Dictionary<(int, int), float>();
+        foreach (var (w, h) in Sizes)
+        {
+            app.Display.Resize(w, h);
+            app.Host.RunFrames(2);
+            float scale = MathF.Min(w / 1280f, h / 720f);
+            var rects = pieces.Select(n => tp.initFormObj!.Find(n)!.GetComponent<RectTransform>()!.WorldBounds).ToList();
+            listHeight[(w, h)] = rects[0].Height / scale;
+            for (int i = 0; i < rects.Count; i++)
+                for (int j = i + 1; j < rects.Count; j++)
+                {
+                    var (a, b) = (rects[i], rects[j]);
+                    bool apart = a.X + a.Width <= b.X + 0.5f || b.X + b.Width <= a.X + 0.5f || a.Y + a.Height <= b.Y + 0.5f || b.Y + b.Height <= a.Y + 0.5f;
+                    Assert.True(apart, $"{pieces[i]} and {pieces[j]} overlap at {w}x{h}");
+                }
+            Assert.Empty(ButtonsOutside(app));
+        }
+        Assert.Equal(400f, listHeight[(1280, 720)], 1);
+        Assert.True(listHeight[(960, 1080)] > 600, $"the list is {listHeight[(960, 1080)]:F0} high in a tall window");
+    }
+
+    [Fact]
     public void The_professional_panels_waiting_off_screen_stay_off_a_widened_window()
     {
         using var app = TestApp.Start();
