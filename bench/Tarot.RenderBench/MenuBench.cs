@@ -43,6 +43,7 @@ public static class MenuBench
                           $"slowest update in its first {Watch:F0} s {many.WorstUpdate:F2} ms ({many.WorstUpdate / Math.Max(0.01, none.WorstUpdate):F2}x); " +
                           $"records read: {many.Reads} on the first open, {many.ReadsAgain} on the next, {many.RepairReads} by the start-up repair up to the first frame; " +
                           $"polls in the first 30 s: {many.Polls}; load average {LoadAverage()}");
+        Console.WriteLine($"the rest of the start-up repair done at once after the first frame: {_restOfRepair.Ms:F1} ms for {_restOfRepair.Reads} records");
         Console.WriteLine($"first frame, median of {FirstFrameRuns}: {noneFirst:F0} ms with no requests, {manyFirst:F0} ms with {Requests} ({manyFirst / noneFirst:F2}x); load average {LoadAverage()}");
         return 0;
     }
@@ -70,6 +71,8 @@ public static class MenuBench
     }
 
     private const int FirstFrameRuns = 7;
+
+    private static (double Ms, int Reads) _restOfRepair;
 
     /// <summary>The first frame of the menu over 51 records and that many waiting requests.</summary>
     private static double FirstFrameWith(int requests)
@@ -113,6 +116,10 @@ public static class MenuBench
             using var host = OpenMenu(data, out double first);
             var god = host.World.FindWithTag(Tarot.Game.App.MainController.GodTag)!.GetComponent<Tarot.Game.App.MainController>()!;
             int repairReads = god.RepairReads;
+            // what the first frame no longer waits for: the rest of the repair, done at once here
+            var repair = Stopwatch.StartNew();
+            god.RepairRequests();
+            _restOfRepair = (repair.Elapsed.TotalMilliseconds, god.RepairReads - repairReads);
             host.World.FindWithTag("uicontroller")!.GetComponent<MMUIController>()!.PPView.SetActive(false);
             host.Stats.Clear();
             var watch = Stopwatch.StartNew();
