@@ -9,7 +9,7 @@ namespace Tarot.RenderBench;
 /// <summary>
 /// The card of the day's screen while a 4096 x 4096 stored picture arrives (offline, so only the decode and the
 /// texture upload happen): the longest frame from the screen's second frame until a second after the picture is
-/// shown, beside the median frame. Once with the picture kept at its full size (as the screen did before it
+/// shown, beside the median frame and the longest frame of the same screen over as long with nothing arriving. Once with the picture kept at its full size (as the screen did before it
 /// scaled pictures to what it shows), once at the size it keeps on a 3840 x 2160 screen, and once as the screen
 /// does on this one.
 /// </summary>
@@ -34,23 +34,28 @@ public static class DayCardBench
         {
             var longest = new List<double>();
             var median = new List<double>();
+            var quiet = new List<double>();
+            var arrivals = new List<double>();
             int shownSide = 0;
             for (int i = 0; i < runs; i++)
             {
                 var r = Once(jpeg, limit);
                 longest.Add(r.Longest);
                 median.Add(r.Median);
+                quiet.Add(r.Quiet);
+                arrivals.Add(r.Arrival);
                 shownSide = r.Side;
             }
             longest.Sort();
             Console.WriteLine($"{what}: texture {shownSide} px on a side; longest frame while it arrives {FrameStats.Percentile(longest, 0.5):F1} ms " +
-                              $"(runs: {string.Join(", ", longest.Select(v => v.ToString("F0")))}), median frame {FrameStats.Percentile(median, 0.5):F1} ms; load average {MenuBench.LoadAverage()}");
+                              $"(runs: {string.Join(", ", longest.Select(v => v.ToString("F0")))}), the frame it is first drawn in {FrameStats.Percentile(arrivals, 0.5):F1} ms, median frame {FrameStats.Percentile(median, 0.5):F1} ms; " +
+                              $"longest frame over as long with nothing arriving {FrameStats.Percentile(quiet, 0.5):F1} ms; load average {MenuBench.LoadAverage()}");
         }
         DayCardPicture.SideLimit = null;
         return 0;
     }
 
-    private static (double Longest, double Median, int Side) Once(byte[] jpeg, int? limit)
+    private static (double Longest, double Arrival, double Median, double Quiet, int Side) Once(byte[] jpeg, int? limit)
     {
         DayCardPicture.SideLimit = limit;
         var data = Directory.CreateTempSubdirectory("tarot-daycardbench-").FullName;
@@ -71,10 +76,18 @@ public static class DayCardBench
             host.Stats.Clear();
             var wait = Stopwatch.StartNew();
             while (dc.cardImage!.SpriteName != DCUIController.SpriteName(12) && wait.Elapsed.TotalSeconds < 20) host.Frame();
+            // the frame whose update put the picture in place also draws it first: the texture is made in it
+            double arrival = host.Stats.Frame.Count > 0 ? host.Stats.Frame[^1] : 0;
             var after = Stopwatch.StartNew();
             while (after.Elapsed.TotalSeconds < 1) host.Frame();
             var sprite = host.Services.Sprites.Get(DCUIController.SpriteName(12));
-            return (FrameStats.Percentile(host.Stats.Frame, 1), FrameStats.Percentile(host.Stats.Frame, 0.5), sprite?.Width ?? 0);
+            var arriving = (FrameStats.Percentile(host.Stats.Frame, 1), FrameStats.Percentile(host.Stats.Frame, 0.5));
+            double window = wait.Elapsed.TotalSeconds;
+            // the same screen for as long again with nothing arriving: the machine's own longest frame
+            host.Stats.Clear();
+            after.Restart();
+            while (after.Elapsed.TotalSeconds < window) host.Frame();
+            return (arriving.Item1, arrival, arriving.Item2, FrameStats.Percentile(host.Stats.Frame, 1), sprite?.Width ?? 0);
         }
         finally
         {

@@ -102,49 +102,47 @@ public static class DayCardPicture
 
     /// <summary>
     /// The picture scaled so that its larger side is at most <paramref name="maxSide"/>, each pixel the mean of the
-    /// source pixels it covers (rows first, then columns); a picture within the bound is given back as it is.
+    /// block of source pixels it covers (the blocks tile the source); a picture within the bound is given back as
+    /// it is. The source is read once, row by row, with one row of sums beside it.
     /// </summary>
     public static PixelImage Shrink(PixelImage src, int maxSide)
     {
         int sw = src.Width, sh = src.Height;
         if (Math.Max(sw, sh) <= maxSide || maxSide < 1) return src;
         double k = maxSide / (double)Math.Max(sw, sh);
-        int dw = Math.Clamp((int)Math.Round(sw * k), 1, maxSide), dh = Math.Clamp((int)Math.Round(sh * k), 1, maxSide);
+        int dw = Math.Clamp((int)Math.Round(sw * k), 1, Math.Min(sw, maxSide)), dh = Math.Clamp((int)Math.Round(sh * k), 1, Math.Min(sh, maxSide));
         var s = src.Rgba;
-        // across: each row's runs of source pixels summed into one
-        var rows = new uint[dw * sh * 4];
+        // the destination column of each source column, and how many source columns each one takes
+        var colOf = new int[sw];
+        var width = new int[dw];
         for (int x = 0; x < dw; x++)
         {
-            int x0 = (int)((long)x * sw / dw), x1 = Math.Max(x0 + 1, (int)((long)(x + 1) * sw / dw));
-            for (int y = 0; y < sh; y++)
-            {
-                uint r = 0, g = 0, b = 0, a = 0;
-                for (int i = (y * sw + x0) * 4, end = (y * sw + x1) * 4; i < end; i += 4)
-                {
-                    r += s[i];
-                    g += s[i + 1];
-                    b += s[i + 2];
-                    a += s[i + 3];
-                }
-                int o = (y * dw + x) * 4;
-                (rows[o], rows[o + 1], rows[o + 2], rows[o + 3]) = (r, g, b, a);
-            }
+            int x0 = (int)((long)x * sw / dw), x1 = (int)((long)(x + 1) * sw / dw);
+            for (int i = x0; i < x1; i++) colOf[i] = x * 4;
+            width[x] = x1 - x0;
         }
-        // down: runs of rows summed and divided by the pixels each destination pixel covers
+        var sums = new long[dw * 4];
         var d = new byte[dw * dh * 4];
         for (int y = 0; y < dh; y++)
         {
-            int y0 = (int)((long)y * sh / dh), y1 = Math.Max(y0 + 1, (int)((long)(y + 1) * sh / dh));
+            int y0 = (int)((long)y * sh / dh), y1 = (int)((long)(y + 1) * sh / dh);
+            Array.Clear(sums);
+            for (int row = y0; row < y1; row++)
+            {
+                int i = row * sw * 4;
+                for (int x = 0; x < sw; x++, i += 4)
+                {
+                    int o = colOf[x];
+                    sums[o] += s[i];
+                    sums[o + 1] += s[i + 1];
+                    sums[o + 2] += s[i + 2];
+                    sums[o + 3] += s[i + 3];
+                }
+            }
             for (int x = 0; x < dw; x++)
             {
-                int x0 = (int)((long)x * sw / dw), x1 = Math.Max(x0 + 1, (int)((long)(x + 1) * sw / dw));
-                uint n = (uint)((x1 - x0) * (y1 - y0));
-                for (int c = 0; c < 4; c++)
-                {
-                    ulong sum = 0;
-                    for (int yy = y0; yy < y1; yy++) sum += rows[(yy * dw + x) * 4 + c];
-                    d[(y * dw + x) * 4 + c] = (byte)((sum + n / 2) / n);
-                }
+                long n = (long)width[x] * (y1 - y0);
+                for (int c = 0; c < 4; c++) d[(y * dw + x) * 4 + c] = (byte)((sums[x * 4 + c] + n / 2) / n);
             }
         }
         return new PixelImage(dw, dh, d);

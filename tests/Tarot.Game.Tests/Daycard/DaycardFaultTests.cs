@@ -117,6 +117,10 @@ public sealed class DaycardFaultTests : IDisposable
         Assert.Equal([128, 0, 0, 255, 128, 128, 255, 255], small.Rgba);
         var fits = new Tarot.Engine.Resources.PixelImage(4, 2, px);
         Assert.Same(fits, DayCardPicture.Shrink(fits, 4));
+        // a thin strip keeps a row, its pixels still means of whole columns
+        var strip = DayCardPicture.Shrink(new Tarot.Engine.Resources.PixelImage(4096, 1, Enumerable.Repeat((byte)200, 4096 * 4).ToArray()), 600);
+        Assert.Equal((600, 1), (strip.Width, strip.Height));
+        Assert.All(strip.Rgba, b => Assert.Equal(200, b));
     }
 
     [Fact]
