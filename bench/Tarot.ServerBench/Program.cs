@@ -81,6 +81,7 @@ static class Bench
             await Paced(http, url, "steady (1,000 devices polling every 30 s), 10 s", rate: Devices / 30.0, seconds: 10);
 
             // the same mix as fast as the service takes it
+            await Anchor(http, url, 16);
             await Flat(http, url, "throughput (the same mix, 16 clients), 40,000 requests", clients: 16, requests: 40_000);
             await Flat(http, url, "throughput (the same mix, 64 clients), 40,000 requests", clients: 64, requests: 40_000);
 
@@ -88,6 +89,10 @@ static class Bench
             await Flat(http, url, "burst (1,000 devices at the same moment, twice)", clients: Devices, requests: 2 * Devices);
 
             await QueuePage(app, store, url);
+
+            // the write-ahead log is checkpointed beside the traffic, so it stays small however much was written
+            var wal = Path.Combine(dir, "tarot.db-wal");
+            if (pg == null && File.Exists(wal)) Console.WriteLine($"SQLite write-ahead log after the run: {new FileInfo(wal).Length / 1024.0 / 1024.0:F1} MB");
         }
         finally
         {
@@ -130,7 +135,24 @@ static class Bench
         return sw.Elapsed.TotalMilliseconds;
     }
 
-    static async Task Flat(HttpClient http, string url, string title, int clients, int requests)
+    static Task Flat(HttpClient http, string url, string title, int clients, int requests) =>
+        Flat(title, clients, requests, n => Next(n) is var (path, fields) ? Post(http, url + path, fields) : default, split: true);
+
+    /// <summary>
+    /// The anchor beside the store's figures: the same clients asking for what needs no database (the application
+    /// settings), through the same server and pipeline, so that the machine's own tail at the moment shows.
+    /// </summary>
+    static Task Anchor(HttpClient http, string url, int clients) =>
+        Flat($"anchor (no database: GET /app-settings, {clients} clients), 40,000 requests", clients, 40_000, async _ =>
+        {
+            var sw = Stopwatch.StartNew();
+            using var reply = await http.GetAsync(url + "/app-settings");
+            await reply.Content.ReadAsStringAsync();
+            if (reply.StatusCode != HttpStatusCode.OK) throw new InvalidOperationException("app-settings: " + (int)reply.StatusCode);
+            return sw.Elapsed.TotalMilliseconds;
+        }, split: false);
+
+    static async Task Flat(string title, int clients, int requests, Func<int, Task<double>> send, bool split)
     {
         var lat = new double[requests];
         int next = -1;
@@ -140,13 +162,13 @@ static class Bench
             int n;
             while ((n = Interlocked.Increment(ref next)) < requests && deadline.Elapsed.TotalSeconds < 60)
             {
-                var (path, fields) = Next(n);
-                lat[n] = await Post(http, url + path, fields);
+                lat[n] = await send(n);
             }
         }).ToArray();
         await Task.WhenAll(workers);
         var done = Math.Min(requests, next);
         Print(title, lat.Take(done).ToArray(), deadline.Elapsed.TotalSeconds);
+        if (!split) return;
         // the commands that write (logins, launches) beside those that only read, to show where a tail comes from
         var writes = Enumerable.Range(0, done).Where(n => n % 20 < 3).Select(n => lat[n]).ToArray();
         var reads = Enumerable.Range(0, done).Where(n => n % 20 >= 3).Select(n => lat[n]).ToArray();

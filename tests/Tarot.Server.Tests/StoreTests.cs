@@ -65,4 +65,14 @@ public class StoreTests
         Assert.Equal(5, figures.WishGames);
         Assert.Equal([2L, 42L], figures.PerDay.Select(d => d.Launches));
     }
+
+    [Theory]
+    [InlineData("Host=db;Username=t", 64, true)]
+    [InlineData("Host=db;Max Auto Prepare=0", 0, true)]
+    [InlineData("Host=db;MaxAutoPrepare=5;No Reset On Close=false", 5, false)]
+    public void PostgreSQL_statements_are_prepared_unless_the_installation_says_otherwise(string given, int prepared, bool noReset)
+    {
+        var b = new NpgsqlConnectionStringBuilder(SqlStore.Tuned(given));
+        Assert.Equal((prepared, noReset, "db"), (b.MaxAutoPrepare, b.NoResetOnClose, b.Host));
+    }
 }

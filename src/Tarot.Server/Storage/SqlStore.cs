@@ -34,7 +34,21 @@ public sealed class SqlStore : IStore
     {
         _dialect = dialect;
         _connectionString = connectionString;
-        if (dialect == Dialect.Postgres) _pg = NpgsqlDataSource.Create(connectionString);
+        if (dialect == Dialect.Postgres) _pg = NpgsqlDataSource.Create(Tuned(connectionString));
+    }
+
+    /// <summary>
+    /// The store's few statements run thousands of times a second: prepared once per connection, and a connection
+    /// handed back to the pool is not reset (the store sets no session state). An installation's own choice wins.
+    /// </summary>
+    internal static string Tuned(string connectionString)
+    {
+        var given = new DbConnectionStringBuilder { ConnectionString = connectionString };
+        bool Given(string key) => given.ContainsKey(key) || given.ContainsKey(key.Replace(" ", ""));
+        var b = new NpgsqlConnectionStringBuilder(connectionString);
+        if (!Given("Max Auto Prepare")) b.MaxAutoPrepare = 64;
+        if (!Given("No Reset On Close")) b.NoResetOnClose = true;
+        return b.ConnectionString;
     }
 
     public string Kind => _dialect == Dialect.Sqlite ? "SQLite" : "PostgreSQL";
@@ -67,15 +81,22 @@ public sealed class SqlStore : IStore
         if (_pg != null) return _pg.OpenConnection();
         var c = new SqliteConnection(_connectionString);
         c.Open();
+        // a connection from the pool keeps its settings: they are set once per database handle
+        if (c.Handle is not { } handle || _setUp.TryGetValue(handle, out _)) return c;
         using var cmd = c.CreateCommand();
         // with write-ahead logging, NORMAL loses nothing on a crash of the process, only the last commits on power
-        // loss; the log is checkpointed by CheckpointLoop, not by whichever writer happens to cross the limit (that
-        // writer would hold up every other one while the database file is written and synced)
+        // loss; the log is checkpointed by CheckpointLoop, not by whichever
+        // writer happens to cross the limit (that writer would hold up every other one while the database file is
+        // written and synced); a log that has started over is cut back to 32 MB on disk
         cmd.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=" + BusyTimeoutMs.ToString(CultureInfo.InvariantCulture) +
-                          "; PRAGMA wal_autocheckpoint=0;";
+                          "; PRAGMA wal_autocheckpoint=0; PRAGMA journal_size_limit=33554432;";
         cmd.ExecuteNonQuery();
+        _setUp.AddOrUpdate(handle, this);
         return c;
     }
+
+    /// <summary>The SQLite handles whose connection settings are made.</summary>
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<SQLitePCL.sqlite3, SqlStore> _setUp = new();
 
     /// <summary>A connection for reading: SQLite's readers never wait in write-ahead mode.</summary>
     private async Task<DbConnection> OpenAsync()
@@ -121,8 +142,12 @@ public sealed class SqlStore : IStore
         WriteAsync<bool>(async (c, tx) => { await work(c, tx).ConfigureAwait(false); return true; }, atomic);
 
     /// <summary>
-    /// Copies the write-ahead log into the database file twice a second beside the writers, never holding them up
-    /// (a passive checkpoint takes no write lock); the last connection to close checkpoints what is left.
+    /// Keeps the write-ahead log small. Twice a second its pages are copied into the database file beside the
+    /// writers (a passive checkpoint takes no write lock). That alone never lets the log start over while readers
+    /// keep arriving (each holds a snapshot that is in the log), so it would grow without end; once it holds
+    /// <see cref="RestartFrames"/> pages, the rest is copied and the log restarted in this process's writers' turn,
+    /// which holds them up for the moment of copying the few pages left. The last connection to close checkpoints
+    /// what is left.
     /// </summary>
     private async Task CheckpointLoop()
     {
@@ -133,7 +158,16 @@ public sealed class SqlStore : IStore
             {
                 try
                 {
-                    Checkpoint();
+                    if (Checkpoint("PASSIVE").LogFrames < RestartFrames) continue;
+                    await _writeGate.WaitAsync(_stopping.Token).ConfigureAwait(false);
+                    try
+                    {
+                        Checkpoint("RESTART");
+                    }
+                    finally
+                    {
+                        _writeGate.Release();
+                    }
                 }
                 catch (SqliteException)
                 {
@@ -146,14 +180,22 @@ public sealed class SqlStore : IStore
         }
     }
 
-    /// <summary>Copies what the write-ahead log holds into the database file; returns the pages copied.</summary>
-    internal int Checkpoint()
+    /// <summary>Pages in the write-ahead log past which it is restarted (about 16 MB).</summary>
+    internal const int RestartFrames = 4096;
+
+    /// <summary>A checkpoint of that mode: the pages the log holds and those of them now in the database file.</summary>
+    internal (int LogFrames, int Copied) Checkpoint(string mode)
     {
         using var c = Open();
         using var cmd = c.CreateCommand();
-        cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
+        cmd.CommandText = mode switch
+        {
+            "PASSIVE" => "PRAGMA wal_checkpoint(PASSIVE);",
+            "RESTART" => "PRAGMA wal_checkpoint(RESTART);",
+            _ => throw new ArgumentOutOfRangeException(nameof(mode)),
+        };
         using var r = cmd.ExecuteReader();
-        return r.Read() ? r.GetInt32(2) : 0;
+        return r.Read() ? (r.GetInt32(1), r.GetInt32(2)) : (0, 0);
     }
 
     public void Dispose()
@@ -256,8 +298,15 @@ public sealed class SqlStore : IStore
     public const string DefaultClosedText = "Таролог сейчас не принимает вопросы. Загляните позже.";
     public const string DefaultDayCardText = "Карта дня обновляется каждое утро.";
 
-    private async Task<string?> Setting(DbConnection c, string name) =>
-        await c.ExecuteScalarAsync<string?>("SELECT value FROM settings WHERE name = @name", new { name });
+    /// <summary>A switch and its text, read together (one question for every status poll); null where never set.</summary>
+    private async Task<(string? Switch, string? Text)> SwitchAsync(string switchKey, string textKey)
+    {
+        await using var c = await OpenAsync();
+        var rows = (await c.QueryAsync<(string Name, string Value)>(
+            "SELECT name, value FROM settings WHERE name IN (@switchKey, @textKey)", new { switchKey, textKey })).AsList();
+        string? Of(string key) => rows.FirstOrDefault(r => r.Name == key).Value;
+        return (Of(switchKey), Of(textKey));
+    }
 
     private static Task SetSetting(DbConnection c, DbTransaction? tx, string name, string value) =>
         c.ExecuteAsync("INSERT INTO settings (name, value) VALUES (@name, @value) ON CONFLICT (name) DO UPDATE SET value = @value",
@@ -265,10 +314,9 @@ public sealed class SqlStore : IStore
 
     public async Task<ServiceState> GetServiceStateAsync()
     {
-        await using var c = await OpenAsync();
-        bool open = await Setting(c, ServiceOpenKey) == "1";
-        var text = await Setting(c, ServiceTextKey) ?? (open ? DefaultOpenText : DefaultClosedText);
-        return new ServiceState(open, text);
+        var (switched, text) = await SwitchAsync(ServiceOpenKey, ServiceTextKey);
+        bool open = switched == "1";
+        return new ServiceState(open, text ?? (open ? DefaultOpenText : DefaultClosedText));
     }
 
     public Task SetServiceStateAsync(ServiceState state) => WriteAsync(async (c, tx) =>
@@ -279,8 +327,8 @@ public sealed class SqlStore : IStore
 
     public async Task<ServiceState> GetDayCardStateAsync()
     {
-        await using var c = await OpenAsync();
-        return new ServiceState(await Setting(c, DayCardOpenKey) != "0", await Setting(c, DayCardTextKey) ?? DefaultDayCardText);
+        var (switched, text) = await SwitchAsync(DayCardOpenKey, DayCardTextKey);
+        return new ServiceState(switched != "0", text ?? DefaultDayCardText);
     }
 
     public Task SetDayCardStateAsync(ServiceState state) => WriteAsync(async (c, tx) =>
