@@ -88,8 +88,9 @@ public abstract class ProtocolSuite
         var dc = app2.World.FindWithTag("uicontroller")!.GetComponent<DCUIController>()!;
         Assert.True(Pump(app2, () => !dc.IsFetching, 15), "the day card fetch did not end");
         app2.Host.RunFrames(3);
-        Assert.Equal(["dcfc_1.jpg", "dcfc_1.txt"],
-            Directory.GetFiles(app2.PathOf("daycard/DC_1")).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        var fetched = Directory.GetFiles(app2.PathOf("daycard/DC_1")).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToList();
+        // what the application logged says why, should the pair be missing
+        Assert.True(fetched.SequenceEqual(["dcfc_1.jpg", "dcfc_1.txt"]), string.Join(", ", fetched) + "\n" + string.Join("\n", app2.Log.Lines));
         var text = File.ReadAllText(app2.PathOf("daycard/DC_1/dcfc_1.txt")).Split('@');
         Assert.Equal(("Звезда", "Надежда тиха", "Текст дня"), (text[1], text[4], text[5]));
         Assert.Equal(File.ReadAllBytes(app2.PathOf("daycard/DC_1/dcfc_1.jpg")), (await svc.Store.GetCurrentDayCardAsync())!.Picture);
