@@ -21,9 +21,10 @@ public sealed class SqlStore : IStore
 
     // SQLite takes one writer at a time. Left to themselves, writers that collide are refused SQLITE_BUSY and
     // Microsoft.Data.Sqlite retries them after sleeping 150 ms each time, which stalls a request for up to a second
-    // under load; so this process's writers queue here instead, and the busy timeout only covers other processes
-    // (add-reader) touching the same file.
-    private readonly SemaphoreSlim _writeGate = new(1, 1);
+    // under load; so this process's writes are queued to one writer thread that runs them back to back, and the
+    // busy timeout only covers other processes (add-reader) touching the same file.
+    private readonly System.Collections.Concurrent.BlockingCollection<Action> _writes = new();
+    private Thread? _writer;
     private readonly CancellationTokenSource _stopping = new();
     private Task? _checkpoints;
 
@@ -65,6 +66,8 @@ public sealed class SqlStore : IStore
             c.Execute("PRAGMA journal_mode=WAL;");
         }
         store.Migrate();
+        store._writer = new Thread(store.WriterLoop) { IsBackground = true, Name = "SQLite writer" };
+        store._writer.Start();
         store._checkpoints = Task.Run(store.CheckpointLoop);
         return store;
     }
@@ -106,8 +109,8 @@ public sealed class SqlStore : IStore
     }
 
     /// <summary>
-    /// Runs a write. With SQLite it waits its turn behind this process's other writers; <paramref name="atomic"/>
-    /// puts its statements in one transaction (on both databases).
+    /// Runs a write. With SQLite it is queued to the writer thread; <paramref name="atomic"/> puts its statements in
+    /// one transaction (on both databases).
     /// </summary>
     private async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction?, Task<T>> work, bool atomic = false)
     {
@@ -116,17 +119,12 @@ public sealed class SqlStore : IStore
             await using var pc = await _pg.OpenConnectionAsync().ConfigureAwait(false);
             return await Run(pc).ConfigureAwait(false);
         }
-        // the connection is taken from the pool and set up before queueing, so the turn is spent on the write alone
-        await using var c = Open();
-        await _writeGate.WaitAsync().ConfigureAwait(false);
-        try
+        return await OnWriter(() =>
         {
-            return await Run(c).ConfigureAwait(false);
-        }
-        finally
-        {
-            _writeGate.Release();
-        }
+            using var c = Open();
+            // Microsoft.Data.Sqlite's asynchronous calls complete synchronously; the writer thread waits for them
+            return Run(c).GetAwaiter().GetResult();
+        }).ConfigureAwait(false);
 
         async Task<T> Run(DbConnection c)
         {
@@ -138,6 +136,36 @@ public sealed class SqlStore : IStore
         }
     }
 
+    /// <summary>Runs <paramref name="job"/> on the writer thread; the caller goes on on the thread pool when it is done.</summary>
+    private Task<T> OnWriter<T>(Func<T> job)
+    {
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        try
+        {
+            _writes.Add(() =>
+            {
+                try
+                {
+                    done.SetResult(job());
+                }
+                catch (Exception e)
+                {
+                    done.SetException(e);
+                }
+            });
+        }
+        catch (InvalidOperationException)
+        {
+            done.SetException(new ObjectDisposedException(nameof(SqlStore), "the store is closed"));
+        }
+        return done.Task;
+    }
+
+    private void WriterLoop()
+    {
+        foreach (var job in _writes.GetConsumingEnumerable()) job();
+    }
+
     private Task WriteAsync(Func<DbConnection, DbTransaction?, Task> work, bool atomic = false) =>
         WriteAsync<bool>(async (c, tx) => { await work(c, tx).ConfigureAwait(false); return true; }, atomic);
 
@@ -145,8 +173,8 @@ public sealed class SqlStore : IStore
     /// Keeps the write-ahead log small. Twice a second its pages are copied into the database file beside the
     /// writers (a passive checkpoint takes no write lock). That alone never lets the log start over while readers
     /// keep arriving (each holds a snapshot that is in the log), so it would grow without end; once it holds
-    /// <see cref="RestartFrames"/> pages, the rest is copied and the log restarted in this process's writers' turn,
-    /// which holds them up for the moment of copying the few pages left. The last connection to close checkpoints
+    /// <see cref="RestartFrames"/> pages, the rest is copied and the log restarted on the writer thread, which holds
+    /// the writes up for the moment of copying the few pages left. The last connection to close checkpoints
     /// what is left.
     /// </summary>
     private async Task CheckpointLoop()
@@ -159,15 +187,7 @@ public sealed class SqlStore : IStore
                 try
                 {
                     if (Checkpoint("PASSIVE").LogFrames < RestartFrames) continue;
-                    await _writeGate.WaitAsync(_stopping.Token).ConfigureAwait(false);
-                    try
-                    {
-                        Checkpoint("RESTART");
-                    }
-                    finally
-                    {
-                        _writeGate.Release();
-                    }
+                    await OnWriter(() => Checkpoint("RESTART")).ConfigureAwait(false);
                 }
                 catch (SqliteException)
                 {
@@ -202,9 +222,11 @@ public sealed class SqlStore : IStore
     {
         _stopping.Cancel();
         try { _checkpoints?.Wait(TimeSpan.FromSeconds(5)); } catch (AggregateException) { }
+        // the writes queued so far are done before the store closes
+        _writes.CompleteAdding();
+        _writer?.Join(TimeSpan.FromSeconds(10));
         _pg?.Dispose();
         if (_dialect == Dialect.Sqlite) SqliteConnection.ClearAllPools();
-        _writeGate.Dispose();
         _stopping.Dispose();
     }
 
