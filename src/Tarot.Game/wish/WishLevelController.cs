@@ -599,9 +599,10 @@ public sealed class WishLevelController : Component
         var card = throwObj!;
         JudgedBy = reason;
         phase++;
-        // it stays where it is judged, so that the camera's move ends over it
+        // a card at rest stays where it is judged, so that the camera's move ends over it; one judged by the bound may
+        // still be settling (on a slow machine the motion runs slower than the clock) and is left to land
         var rb = card.GetComponent<Rigidbody>();
-        if (rb != null) rb.IsKinematic = true;
+        if (rb != null && reason != "bound") rb.IsKinematic = true;
         camController?.ZoomOnCard(card);
         if (winLabel != null && wcnController != null) winLabel.Text = wcnController.GetWinText();
         var effect = World.Services.Templates.Instantiate(WinEffectTemplate, World, card.Transform);

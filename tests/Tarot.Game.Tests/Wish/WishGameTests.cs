@@ -338,8 +338,9 @@ public class WishGameTests
         app.Host.RealFrameTime = 0.33f;
         float wait = ThrowToVerdict(app, last: wholeDeck);
         Assert.InRange(wait, 0f, 3f);
-        // judged once it no longer fell: it lies on the table or on the heap, not in the air it was thrown through
+        // judged by the clock while it may still settle: it is not frozen in the air, it lands on the table or the heap
         var card = boss.throwObj!;
+        app.Host.RunSeconds(3);
         float heapTop = app.World.FindAll<Rigidbody>().Where(r => r.GameObject.Name == WishLevelController.ThrowTemplate && r.GameObject != card)
             .Select(r => r.Transform.Position.Y).DefaultIfEmpty(boss.TableTop).Max();
         Assert.True(card.Transform.Position.Y < heapTop + 0.05f, $"judged by {boss.JudgedBy} {card.Transform.Position.Y - heapTop:F3} above the heap");
