@@ -111,9 +111,15 @@ public sealed class CameraController : Component
     public const float MinFitFieldOfView = 30f;
 
     /// <summary>
-    /// For turning and reading, the lens takes the angle at which every marker is in view from the turning
-    /// position with a margin (and room for the hint at the bottom), between <see cref="MinFitFieldOfView"/> and
-    /// <see cref="MaxFieldOfView"/>: a small spread is seen larger, a wide one whole.
+    /// The share of the half view above its middle that the deck may reach: the spread's title and the deck's name lie
+    /// over the top of the window, and the deck, at the table's far left corner, must stay whole below them.
+    /// </summary>
+    public const float DeckTopShare = 0.74f;
+
+    /// <summary>
+    /// For turning and reading, the lens takes the angle at which every marker and the deck at the side are in view
+    /// from the turning position with a margin (and room for the hint at the bottom and the names at the top), between
+    /// <see cref="MinFitFieldOfView"/> and <see cref="MaxFieldOfView"/>: a small spread is seen larger, a wide one whole.
     /// </summary>
     private void FitLensToSpread()
     {
@@ -125,21 +131,29 @@ public sealed class CameraController : Component
         var forward = Vector3.Normalize(target - flipPhasePos);
         var right = Vector3.Normalize(Vector3.Cross(forward, Vector3.UnitY));
         var up = Vector3.Cross(right, forward);
+        float wide = Math.Max(aspect, cam.MinAspect);
         float need = 0;
-        var half = boss.CardSize / 2;
-        foreach (var go in World.FindAllWithTag(PlaceController.ObjectTag))
+        // the half tangent a point needs, given the share of the half view it may use above, below and at the sides
+        bool Take(Vector3 point, float topShare)
         {
-            var c = go.Transform.Position;
-            foreach (var corner in new[] { new Vector3(-half.X, 0, -half.Y), new Vector3(half.X, 0, -half.Y), new Vector3(-half.X, 0, half.Y), new Vector3(half.X, 0, half.Y) })
-            {
-                var v = c + corner - flipPhasePos;
-                float z = Vector3.Dot(v, forward);
-                if (z <= 0.01f) return;
-                float y = Vector3.Dot(v, up) / z, x = MathF.Abs(Vector3.Dot(v, right)) / z / aspect;
-                // the share of the half view a corner may use: less at the bottom, where the hint lies over the table
-                need = MathF.Max(need, MathF.Max(y < 0 ? -y / 0.78f : y / 0.9f, x / 0.94f));
-            }
+            var v = point - flipPhasePos;
+            float z = Vector3.Dot(v, forward);
+            if (z <= 0.01f) return false;
+            // a window narrower than the camera's least aspect widens the vertical field to keep that width
+            float y = Vector3.Dot(v, up) / z * aspect / wide, x = MathF.Abs(Vector3.Dot(v, right)) / z / wide;
+            // less at the bottom, where the hint lies over the table
+            need = MathF.Max(need, MathF.Max(y < 0 ? -y / 0.78f : y / topShare, x / 0.94f));
+            return true;
         }
+        var half = boss.CardSize / 2;
+        var corners = new[] { new Vector3(-half.X, 0, -half.Y), new Vector3(half.X, 0, -half.Y), new Vector3(-half.X, 0, half.Y), new Vector3(half.X, 0, half.Y) };
+        foreach (var go in World.FindAllWithTag(PlaceController.ObjectTag))
+            foreach (var corner in corners)
+                if (!Take(go.Transform.Position + corner, 0.9f)) return;
+        // the deck's stack, from the cloth to the top of a whole deck
+        var deckTop = new Vector3(0, FTController.CardStep * boss.cardsArray.Length, 0);
+        foreach (var corner in corners)
+            if (!Take(FTController.DeckSide + corner, DeckTopShare) || !Take(FTController.DeckSide + corner + deckTop, DeckTopShare)) return;
         if (need <= 0) return;
         float fov = 2f * MathF.Atan(need) * 180f / MathF.PI;
         fov = Math.Clamp(fov, MinFitFieldOfView, MaxFieldOfView);
