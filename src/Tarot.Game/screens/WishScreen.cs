@@ -79,13 +79,16 @@ public static class WishScreen
     /// <summary>World angles (about the up axis, 0 towards the camera) of the two parts of the notifier.</summary>
     public static readonly float[] NotifierAngles = [115f, -119f];
 
+    /// <summary>The camera's vertical field of view in a window as wide as 16:9 or wider, in degrees.</summary>
+    public const float CameraFieldOfView = 70f;
+
     public static void Build(World world)
     {
         RegisterTemplates(world);
 
         var camGo = new GameObject("Main Camera", world) { Tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
-        cam.FieldOfView = 70f;
+        cam.FieldOfView = CameraFieldOfView;
         cam.ClearColor = new Vector4(0.04f, 0.025f, 0.045f, 1f);
         camGo.Transform.Position = new Vector3(0, 2, 3.09f);
 

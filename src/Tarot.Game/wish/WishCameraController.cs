@@ -47,8 +47,13 @@ public sealed class WishCameraController : Component
     /// <summary>The light while the ring is shown: in front of it and above, so that its faces are lit.</summary>
     public Vector3 LightPick { get; set; } = new(0, 1.7f, 2.5f);
 
-    /// <summary>Narrowest horizontal field of view kept when the window is narrow, in degrees.</summary>
-    public float MinHorizontalFov { get; set; } = 64f;
+    /// <summary>
+    /// Narrowest horizontal field of view kept when the window is narrow, in degrees. The ring's outermost cards,
+    /// corners and all, take about 60 degrees from the picking eye, and the heap no more from over the
+    /// table: at 74 they fill at most about 80 % of a tall window's width. A window of 16:9 or wider sees more
+    /// than this across and keeps the scene's own vertical field of view.
+    /// </summary>
+    public float MinHorizontalFov { get; set; } = 74f;
 
     private Quaternion _lightRotPlay;
     private float _baseFov;
@@ -139,8 +144,9 @@ public sealed class WishCameraController : Component
     }
 
     /// <summary>
-    /// Follows the window's shape: the vertical field of view is the scene's own in a wide window and grows in a
-    /// narrow one, so that the ring and the three decks stay whole across the window.
+    /// Follows the window's shape: the view is fitted by the narrower of its two angles. In a wide window that is the
+    /// vertical one, the scene's own; in a narrow or tall one the vertical field of view grows until the horizontal
+    /// one is <see cref="MinHorizontalFov"/>, so that the ring, the three decks and the heap stay whole across it.
     /// </summary>
     private void KeepWidthInView()
     {

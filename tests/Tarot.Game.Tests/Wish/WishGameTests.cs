@@ -27,7 +27,7 @@ public class WishGameTests
 
     private static Vector2 ScreenOf(TestApp app, Vector3 world)
     {
-        var p = Camera.Main!.WorldToScreenPoint(world, 1280, 720);
+        var p = Camera.Main!.WorldToScreenPoint(world, app.Display.WindowWidth, app.Display.WindowHeight);
         return new Vector2(p.X, p.Y);
     }
 
@@ -233,6 +233,43 @@ public class WishGameTests
         float coasted = 2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(before, ring.Rotation)), 0f, 1f)) * 180f / MathF.PI;
         Assert.True(coasted > dragged + 5f, $"turned {dragged} by the drag, {coasted} after coasting");
         Assert.True(coasted > 2 * 360f / WishPickerController.RingSize, "a flick of 300 px shows at least two new cards");
+    }
+
+    /// <summary>
+    /// The ring's outermost cards, corners and all, stand inside the window with a margin at every window shape: a
+    /// tall window keeps the ring's width in view (the view is fitted by its narrower angle), a wide one keeps the
+    /// scene's own field of view.
+    /// </summary>
+    [Theory]
+    [InlineData(960, 540)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(960, 1080)]
+    [InlineData(720, 1080)]
+    public void The_whole_ring_is_in_the_window_at_every_window_shape(int width, int height)
+    {
+        using var app = TestApp.Start(seed: 3, width: width, height: height);
+        app.God.GoWish();
+        Assert.True(app.Host.RunUntil(() => app.World.CurrentScreen == Screens.Wish, 5));
+        app.Host.RunFrames(1);
+        OpenPicker(app);
+        app.Host.RunSeconds(1.5f); // the camera has turned to the ring's centre
+        var picker = Boss(app).picController!;
+        float margin = 0.08f * width;
+        float left = float.MaxValue, right = float.MinValue, top = float.MaxValue, bottom = float.MinValue;
+        foreach (var card in picker.cards)
+        {
+            var face = card.Find("MODEL/face")!.Transform;
+            foreach (var (x, z) in new[] { (-0.5f, -0.5f), (0.5f, -0.5f), (-0.5f, 0.5f), (0.5f, 0.5f) })
+            {
+                var p = ScreenOf(app, face.TransformPoint(new Vector3(x, 0, z)));
+                (left, right) = (MathF.Min(left, p.X), MathF.Max(right, p.X));
+                (top, bottom) = (MathF.Min(top, p.Y), MathF.Max(bottom, p.Y));
+            }
+        }
+        Assert.True(left > margin && right < width - margin && top > 0 && bottom < height,
+            $"the ring spans x {left:F0}..{right:F0}, y {top:F0}..{bottom:F0} in a {width}x{height} window");
+        if (width * 9 == height * 16) Assert.Equal(WishScreen.CameraFieldOfView, Camera.Main!.FieldOfView, 3);
     }
 
     [Fact]
