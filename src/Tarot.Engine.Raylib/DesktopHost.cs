@@ -345,10 +345,10 @@ public sealed class DesktopHost : GameHost, IDisposable
         if (_screenshotPath != null)
         {
             var img = Raylib.LoadImageFromScreen();
-            Directory.CreateDirectory(Path.GetDirectoryName(_screenshotPath)!);
-            Raylib.ExportImage(img, _screenshotPath);
             LastScreenshot = ToPixels(img);
             Raylib.UnloadImage(img);
+            Directory.CreateDirectory(Path.GetDirectoryName(_screenshotPath)!);
+            Resources.PngEncoder.Save(LastScreenshot, _screenshotPath);
             _screenshotPath = null;
             if (_firstFrame) StageMarks.Mark("first-shot");
         }
