@@ -27,8 +27,24 @@ public sealed class World
         Current = this;
     }
 
-    /// <summary>The world that is running.</summary>
-    public static World? Current { get; set; }
+    /// <summary>
+    /// The world that is running, as seen by the code that runs it. Each world's frames set it, and the work they
+    /// start (tasks, continuations) sees the same world; code that no world's flow has reached sees the world set
+    /// last. So worlds run side by side on different threads (as tests do) each see their own, and not whichever
+    /// set it last: a camera, random source or input taken from another world would change what happens.
+    /// </summary>
+    public static World? Current
+    {
+        get => _flowCurrent.Value ?? _lastCurrent;
+        set
+        {
+            _flowCurrent.Value = value;
+            _lastCurrent = value;
+        }
+    }
+
+    private static readonly AsyncLocal<World?> _flowCurrent = new();
+    private static volatile World? _lastCurrent;
 
     public Services Services { get; }
     public FrameTime Time { get; }

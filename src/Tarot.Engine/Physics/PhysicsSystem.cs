@@ -134,7 +134,10 @@ public sealed class PhysicsSystem : IFrameSystem, IDisposable
         {
             if (_jw == null)
             {
-                _jw = new JWorld { Gravity = _gravity * SimScale, BroadPhaseFilter = new TriggerFilter(_triggerShapes), AllowDeactivation = _allowSleep, SubstepCount = _substeps };
+                // the library's regular solver takes contacts in an order that is the same within a process but
+                // not from one process to the next, so the same throws could end in a different heap (and a heap
+                // judged at another time) on every start; the deterministic one sorts them first
+                _jw = new JWorld { Gravity = _gravity * SimScale, BroadPhaseFilter = new TriggerFilter(_triggerShapes), AllowDeactivation = _allowSleep, SubstepCount = _substeps, SolveMode = Jitter2.SolveMode.Deterministic };
             }
             return _jw;
         }

@@ -145,19 +145,20 @@ public static class Tween
 {
     public const float DefaultTime = 1f;
 
-    private static TweenSystem System
+    private static TweenSystem System => SystemOf(null);
+
+    /// <summary>The tweens of the target's world (of the running world for a target without one).</summary>
+    private static TweenSystem SystemOf(GameObject? target)
     {
-        get
-        {
-            var w = World.Current ?? throw new InvalidOperationException("no world is running");
-            var s = w.GetSystem<TweenSystem>();
-            if (s == null) { s = new TweenSystem(); w.AddSystem(s); }
-            return s;
-        }
+        var w = target?.World ?? World.Current ?? throw new InvalidOperationException("no world is running");
+        var s = w.GetSystem<TweenSystem>();
+        if (s == null) { s = new TweenSystem(); w.AddSystem(s); }
+        return s;
     }
 
+    // a tween runs in its target's world, at that world's time, whichever world happens to be running elsewhere
     private static TweenHandle Add(GameObject target, float time, Action? begin, Action<float> apply) =>
-        System.Add(new TweenHandle(target, time, begin, apply));
+        SystemOf(target).Add(new TweenHandle(target, time, begin, apply));
 
     /// <summary>Moves to a world position; the start is where the object is when the tween begins (after the delay).</summary>
     public static TweenHandle Move(GameObject go, Vector3 to, float time = DefaultTime)
@@ -243,11 +244,11 @@ public static class Tween
     public static TweenHandle Value(GameObject owner, Vector3 from, Vector3 to, Action<Vector3> onValue, float time = DefaultTime) =>
         Add(owner, time, null, e => onValue(Vector3.Lerp(from, to, e)));
 
-    public static void Cancel(GameObject go) => System.Cancel(go);
+    public static void Cancel(GameObject go) => SystemOf(go).Cancel(go);
 
     public static void Cancel(string id) => System.Cancel(id);
 
-    public static bool IsTweening(GameObject go) => System.IsTweening(go);
+    public static bool IsTweening(GameObject go) => SystemOf(go).IsTweening(go);
 
     /// <summary>A tween with this id is running.</summary>
     public static bool IsRunning(string id) => System.IsRunning(id);

@@ -189,6 +189,38 @@ public class BodyTests
         Assert.Equal(a, Run(1f / 60f));
         Assert.Equal(a, Run(1f / 30f));
     }
+
+    [Fact]
+    public void A_heap_comes_out_the_same_whatever_other_worlds_were_made_before_it()
+    {
+        // tests run side by side in one process, and the physics library numbers its bodies and shapes from one
+        // counter for every world: a run must not depend on where that counter stands when it starts
+        static List<(Vector3, Quaternion)> Run()
+        {
+            using var f = new EngineFixture();
+            Table(f);
+            var random = new Random(11);
+            var cards = new List<Rigidbody>();
+            for (int i = 0; i < 14; i++)
+            {
+                var c = Box(f, "c" + i, new Vector3(0, 0.33f, 0.33f), new Vector3(0.348f, 0.0072f, 0.596f), mass: 17f);
+                c.Friction = 0.7f;
+                c.AddForce(new Vector3((float)(random.NextDouble() * 1.2 - 0.6), 0, -1) * random.Next(27, 43), ForceMode.Impulse);
+                c.AddTorque(new Vector3(0, (float)random.NextDouble() - 0.5f, 0), ForceMode.Impulse);
+                cards.Add(c);
+                f.Host.RunSeconds(0.2f);
+            }
+            f.Host.RunSeconds(1.5f);
+            return cards.Select(c => (c.Transform.Position, c.Transform.Rotation)).ToList();
+        }
+
+        var first = Run();
+        foreach (int shift in new[] { 1, 7, 1000, 65_537 })
+        {
+            Jitter2.World.RequestId(shift); // as another world's bodies would
+            Assert.Equal(first, Run());
+        }
+    }
     [Fact]
     public void A_heap_of_cards_thrown_onto_each_other_comes_to_rest_and_falls_asleep()
     {
@@ -210,8 +242,8 @@ public class BodyTests
         }
         Assert.True(cards.Max(c => c.Transform.Position.Y) > 0.04f, "a heap, several cards deep");
 
-        // the physics library's contact order is not the same from run to run, so the time a heap takes to rest
-        // varies (1.8 to 5.7 s over 32 runs, once over 6 s): the bound leaves room for that, not for a heap that
+        // the run repeats exactly, but a small change to the physics moves the time a heap takes to rest a lot
+        // (1.8 to 5.7 s over 32 variants, once over 6 s): the bound leaves room for that, not for a heap that
         // never settles
         Assert.True(f.Host.RunUntil(() => cards.All(c => c.IsSleeping), 15f),
             $"{cards.Count(c => c.IsSleeping)} of 28 asleep, fastest {cards.Max(c => c.Velocity.Length())}");
