@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.Runtime.InteropServices;
 
 namespace Tarot.Engine.Resources;
 
@@ -45,11 +46,18 @@ public static class PngEncoder
             var cur = src.AsSpan(s, stride);
             var up = src.AsSpan(s - stride, stride);
             var dst = rows.AsSpan(o + 1, stride);
-            int i = 0;
-            if (System.Numerics.Vector.IsHardwareAccelerated)
-                for (int n = System.Numerics.Vector<byte>.Count; i + n <= stride; i += n)
-                    (new System.Numerics.Vector<byte>(cur[i..]) - new System.Numerics.Vector<byte>(up[i..])).CopyTo(dst[i..]);
-            for (; i < stride; i++) dst[i] = (byte)(cur[i] - up[i]);
+            // eight bytes at a time, each subtracted without a borrow from its neighbour (plain integer code, which
+            // the ahead-of-time compiled build keeps: vector types would be compiled again at run time)
+            var c8 = MemoryMarshal.Cast<byte, ulong>(cur);
+            var u8 = MemoryMarshal.Cast<byte, ulong>(up);
+            var d8 = MemoryMarshal.Cast<byte, ulong>(dst);
+            const ulong High = 0x8080808080808080UL;
+            for (int k = 0; k < c8.Length; k++)
+            {
+                ulong a = c8[k], b = u8[k];
+                d8[k] = ((a | High) - (b & ~High)) ^ ((a ^ ~b) & High);
+            }
+            for (int i = c8.Length * 8; i < stride; i++) dst[i] = (byte)(cur[i] - up[i]);
         }
         var packed = new MemoryStream(rows.Length / 4 + 1024);
         using (var z = new ZLibStream(packed, CompressionLevel.Fastest, leaveOpen: true)) z.Write(rows);
