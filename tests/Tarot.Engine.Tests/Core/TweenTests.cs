@@ -120,4 +120,24 @@ public class TweenTests
         Assert.Equal(10f, a.Transform.EulerAngles.Y, 2);
         Assert.Equal(180f, b.Transform.EulerAngles.Z, 2);
     }
+
+    [Fact]
+    public async Task Worlds_side_by_side_each_run_their_own_tweens_and_see_themselves_as_the_current_world()
+    {
+        // as tests do: two worlds in one process, the other one made last and running on another thread
+        using var mine = new EngineFixture();
+        var card = new GameObject("card", mine.World);
+        using var other = await Task.Run(() => new EngineFixture());
+        Assert.Same(mine.World, World.Current);
+
+        World.Current = other.World; // whichever world a thread stepped last
+        Tween.Move(card, new Vector3(1, 0, 0), 0.5f).SetEase(Ease.Linear);
+        Assert.True(Tween.IsTweening(card));
+        mine.Host.RunSeconds(0.25f);
+        Assert.Equal(0.5f, card.Transform.Position.X, 2);
+        other.Host.RunSeconds(1f);
+        Assert.Equal(0.5f, card.Transform.Position.X, 2);
+        mine.Host.RunSeconds(0.5f);
+        Assert.Equal(1f, card.Transform.Position.X, 3);
+    }
 }
