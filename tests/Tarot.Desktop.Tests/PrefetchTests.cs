@@ -49,55 +49,47 @@ public sealed class PrefetchTests
     [SkippableFact]
     public void Pictures_asked_for_ahead_are_made_on_workers_uploaded_once_and_dropped_with_their_screen()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
-            "no DISPLAY: the window test needs an X server (run the tests under xvfb-run)");
-        var dir = Directory.CreateTempSubdirectory("tarot-desktop-").FullName;
-        try
+        using var folder = new WindowTestFolder();
+        var dir = folder.Path;
+        using var host = DesktopHost.Create(new DesktopOptions { Width = 960, Height = 540, VSync = false, Resizable = false, DataFolder = dir });
+        var pictures = new SlowPictures(Environment.CurrentManagedThreadId);
+        host.Services.Sprites.AddProvider(pictures);
+        host.World.RegisterScreen("prefetch", Build);
+        host.World.RegisterScreen("other", _ => { });
+        host.World.OpenScreen("prefetch");
+
+        var names = Enumerable.Range(0, 12).Select(n => "slow_" + n).ToList();
+        host.Services.Sprites.Prefetch(names);
+        host.Services.Sprites.Prefetch(names); // asked twice, made once
+        Assert.Equal(12, host.PicturesAhead);
+        // the card on screen draws "slow_0" in the first frame: it waits for a worker or makes it itself, once
+        for (int i = 0; i < 600 && host.PicturesAhead > 0; i++)
         {
-            using var host = DesktopHost.Create(new DesktopOptions { Width = 960, Height = 540, VSync = false, Resizable = false, DataFolder = dir });
-            var pictures = new SlowPictures(Environment.CurrentManagedThreadId);
-            host.Services.Sprites.AddProvider(pictures);
-            host.World.RegisterScreen("prefetch", Build);
-            host.World.RegisterScreen("other", _ => { });
-            host.World.OpenScreen("prefetch");
-
-            var names = Enumerable.Range(0, 12).Select(n => "slow_" + n).ToList();
-            host.Services.Sprites.Prefetch(names);
-            host.Services.Sprites.Prefetch(names); // asked twice, made once
-            Assert.Equal(12, host.PicturesAhead);
-            // the card on screen draws "slow_0" in the first frame: it waits for a worker or makes it itself, once
-            for (int i = 0; i < 600 && host.PicturesAhead > 0; i++)
-            {
-                host.Frame();
-                Thread.Sleep(2);
-            }
-            Assert.Equal(0, host.PicturesAhead);
-            Assert.Equal(12, host.LoadedTextures);
-            Assert.All(names, n => Assert.Equal(1, pictures.Loads.GetValueOrDefault(n)));
-            Assert.True(pictures.LoadsOnFrameThread <= 1, $"{pictures.LoadsOnFrameThread} pictures were made in the frame");
-
-            // drawing them now makes nothing new
-            host.World.Find("card")!.GetComponent<CardRenderer>()!.FaceSprite = "slow_7";
             host.Frame();
-            Assert.Equal(12, host.LoadedTextures);
-            Assert.Equal(1, pictures.Loads["slow_7"]);
+            Thread.Sleep(2);
+        }
+        Assert.Equal(0, host.PicturesAhead);
+        Assert.Equal(12, host.LoadedTextures);
+        Assert.All(names, n => Assert.Equal(1, pictures.Loads.GetValueOrDefault(n)));
+        Assert.True(pictures.LoadsOnFrameThread <= 1, $"{pictures.LoadsOnFrameThread} pictures were made in the frame");
 
-            // asked for, then the screen closes before they are made: nothing is uploaded for the next screen
-            var later = Enumerable.Range(12, 8).Select(n => "slow_" + n).ToList();
-            host.Services.Sprites.Prefetch(later);
-            host.World.OpenScreen("other");
-            Assert.Equal(0, host.PicturesAhead);
-            for (int i = 0; i < 30; i++)
-            {
-                host.Frame();
-                Thread.Sleep(5);
-            }
-            Assert.Equal(0, host.LoadedTextures);
-            Assert.Equal(0, host.PicturesAhead);
-        }
-        finally
+        // drawing them now makes nothing new
+        host.World.Find("card")!.GetComponent<CardRenderer>()!.FaceSprite = "slow_7";
+        host.Frame();
+        Assert.Equal(12, host.LoadedTextures);
+        Assert.Equal(1, pictures.Loads["slow_7"]);
+
+        // asked for, then the screen closes before they are made: nothing is uploaded for the next screen
+        var later = Enumerable.Range(12, 8).Select(n => "slow_" + n).ToList();
+        host.Services.Sprites.Prefetch(later);
+        host.World.OpenScreen("other");
+        Assert.Equal(0, host.PicturesAhead);
+        for (int i = 0; i < 30; i++)
         {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
+            host.Frame();
+            Thread.Sleep(5);
         }
+        Assert.Equal(0, host.LoadedTextures);
+        Assert.Equal(0, host.PicturesAhead);
     }
 }

@@ -10,37 +10,29 @@ public sealed class StillFrameTests
     [SkippableFact]
     public void A_still_screen_is_not_drawn_again_until_something_on_it_changes()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
-            "no DISPLAY: the window test needs an X server (run the tests under xvfb-run)");
-        var dir = Directory.CreateTempSubdirectory("tarot-desktop-").FullName;
-        try
-        {
-            using var host = DesktopHost.Create(new DesktopOptions { Width = 1280, Height = 720, VSync = false, DataFolder = dir });
-            Showcase.Register(host);
-            host.World.OpenScreen(Showcase.FontSheet);
-            host.SkipStillFrames = true;
-            for (int i = 0; i < 5; i++) host.Frame();
-            Assert.True(host.LastFrameStill);
-            int drawn = host.Stats.Frame.Count;
-            for (int i = 0; i < 5; i++) host.Frame();
-            Assert.Equal(drawn, host.Stats.Frame.Count);
+        using var folder = new WindowTestFolder();
+        var dir = folder.Path;
+        using var host = DesktopHost.Create(new DesktopOptions { Width = 1280, Height = 720, VSync = false, DataFolder = dir });
+        Showcase.Register(host);
+        host.World.OpenScreen(Showcase.FontSheet);
+        host.SkipStillFrames = true;
+        for (int i = 0; i < 5; i++) host.Frame();
+        Assert.True(host.LastFrameStill);
+        int drawn = host.Stats.Frame.Count;
+        for (int i = 0; i < 5; i++) host.Frame();
+        Assert.Equal(drawn, host.Stats.Frame.Count);
 
-            var line = host.World.Find("Canvas/" + Showcase.SheetFamilies[0])!.GetComponent<Label>()!;
-            line.Text = "Другие слова";
-            host.Frame();
-            Assert.False(host.LastFrameStill);
-            host.Frame();
-            Assert.True(host.LastFrameStill);
+        var line = host.World.Find("Canvas/" + Showcase.SheetFamilies[0])!.GetComponent<Label>()!;
+        line.Text = "Другие слова";
+        host.Frame();
+        Assert.False(host.LastFrameStill);
+        host.Frame();
+        Assert.True(host.LastFrameStill);
 
-            // a screenshot is always drawn, and holds the change
-            host.RequestScreenshot(Path.Combine(dir, "still.png"));
-            host.Frame();
-            Assert.False(host.LastFrameStill);
-            Assert.True(File.Exists(Path.Combine(dir, "still.png")));
-        }
-        finally
-        {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
+        // a screenshot is always drawn, and holds the change
+        host.RequestScreenshot(Path.Combine(dir, "still.png"));
+        host.Frame();
+        Assert.False(host.LastFrameStill);
+        Assert.True(File.Exists(Path.Combine(dir, "still.png")));
     }
 }

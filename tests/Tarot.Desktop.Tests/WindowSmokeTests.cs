@@ -13,9 +13,8 @@ public sealed class WindowSmokeTests
     [SkippableFact]
     public void The_table_the_cards_and_the_ui_text_reach_the_screen()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
-            "no DISPLAY: the window test needs an X server (run the tests under xvfb-run)");
-        var dir = Directory.CreateTempSubdirectory("tarot-desktop-").FullName;
+        using var folder = new WindowTestFolder(keepWhenAsked: true);
+        var dir = folder.Path;
         var shot = Path.Combine(dir, "shots", "table.png");
         PixelImage pixels;
         RectF title, button, cardArea;
@@ -55,72 +54,57 @@ public sealed class WindowSmokeTests
                 Assert.True(ink is > 0.02f and < 0.7f, $"{family}: {ink:P1} of its first words are ink");
             }
         }
-        try
-        {
-            Assert.True(File.Exists(shot));
-            Assert.Equal((1280, 720), (pixels.Width, pixels.Height));
+        Assert.True(File.Exists(shot));
+        Assert.Equal((1280, 720), (pixels.Width, pixels.Height));
 
-            // not blank: the whole picture and the table area both vary
-            Assert.True(LumaDeviation(pixels, new RectF(0, 0, 1280, 720)) > 20, "the picture is nearly uniform");
-            Assert.True(LumaDeviation(pixels, cardArea) > 15, "the card area is nearly uniform");
-            Assert.True(Mean(pixels, cardArea).Length() > 0.12f, "the table is not lit");
+        // not blank: the whole picture and the table area both vary
+        Assert.True(LumaDeviation(pixels, new RectF(0, 0, 1280, 720)) > 20, "the picture is nearly uniform");
+        Assert.True(LumaDeviation(pixels, cardArea) > 15, "the card area is nearly uniform");
+        Assert.True(Mean(pixels, cardArea).Length() > 0.12f, "the table is not lit");
 
-            // the title: letters in the label's colour over the dark bar, neither missing nor a filled block
-            var letters = new RectF(title.X, title.Y, titleWidth, title.Height);
-            Assert.InRange(ShareNear(pixels, letters, Showcase.TitleColor, 0.18f), 0.04f, 0.6f);
-            var after = new RectF(title.X + titleWidth + 20, title.Y, 150, title.Height);
-            Assert.True(ShareNear(pixels, after, Showcase.TitleColor, 0.18f) < 0.005f, "the title's colour shows beyond its text");
-            // the button's caption is light on its bronze face
-            Assert.InRange(ShareNear(pixels, button, new Vector4(1f, 0.95f, 0.84f, 1f), 0.2f), 0.02f, 0.6f);
-        }
-        finally
-        {
-            try { if (Environment.GetEnvironmentVariable("TAROT_KEEP_SHOTS") == null) Directory.Delete(dir, true); } catch (IOException) { }
-        }
+        // the title: letters in the label's colour over the dark bar, neither missing nor a filled block
+        var letters = new RectF(title.X, title.Y, titleWidth, title.Height);
+        Assert.InRange(ShareNear(pixels, letters, Showcase.TitleColor, 0.18f), 0.04f, 0.6f);
+        var after = new RectF(title.X + titleWidth + 20, title.Y, 150, title.Height);
+        Assert.True(ShareNear(pixels, after, Showcase.TitleColor, 0.18f) < 0.005f, "the title's colour shows beyond its text");
+        // the button's caption is light on its bronze face
+        Assert.InRange(ShareNear(pixels, button, new Vector4(1f, 0.95f, 0.84f, 1f), 0.2f), 0.02f, 0.6f);
     }
 
     [SkippableFact]
     public void A_resized_window_is_laid_out_and_drawn_at_its_new_size_on_the_next_frame()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
-            "no DISPLAY: the window test needs an X server (run the tests under xvfb-run)");
-        var dir = Directory.CreateTempSubdirectory("tarot-desktop-").FullName;
-        try
+        using var folder = new WindowTestFolder();
+        var dir = folder.Path;
+        using var host = DesktopHost.Create(new DesktopOptions { Width = 1280, Height = 720, VSync = false, DataFolder = dir });
+        Showcase.Register(host);
+        host.World.OpenScreen(Showcase.Screen);
+        for (int i = 0; i < 20 || (host.PicturesPending && i < 600); i++) host.Frame();
+        foreach (var (w, h) in new[] { (1024, 640), (960, 600) })
         {
-            using var host = DesktopHost.Create(new DesktopOptions { Width = 1280, Height = 720, VSync = false, DataFolder = dir });
-            Showcase.Register(host);
-            host.World.OpenScreen(Showcase.Screen);
-            for (int i = 0; i < 20 || (host.PicturesPending && i < 600); i++) host.Frame();
-            foreach (var (w, h) in new[] { (1024, 640), (960, 600) })
-            {
-                host.ResizeWindow(w, h);
-                host.RequestScreenshot(Path.Combine(dir, $"resized-{w}.png"));
-                host.Frame();
-                Assert.Equal((w, h), host.LastLaidOutSize);
-                Assert.Equal((w, h), (host.Display.Width, host.Display.Height)); // the 3D picture follows the window
-                var pixels = host.LastScreenshot!;
-                Assert.Equal((w, h), (pixels.Width, pixels.Height));
-                // the top bar's button sits at the new top-right corner and its caption is drawn there
-                var button = host.World.Find("Canvas/topbar/close")!.GetComponent<RectTransform>()!.WorldBounds;
-                Assert.True(button.X + button.Width <= w && button.Y + button.Height <= h && button.X + button.Width > w - 200);
-                float caption = ShareNear(pixels, button, new Vector4(1f, 0.95f, 0.84f, 1f), 0.2f);
-                var beside = new RectF(button.X - button.Width - 10, button.Y, button.Width, button.Height);
-                Assert.InRange(caption, 0.008f, 0.6f);
-                Assert.True(ShareNear(pixels, beside, new Vector4(1f, 0.95f, 0.84f, 1f), 0.2f) < caption / 3, "the caption's colour shows beside the button");
-            }
-            // full screen is the user's switch, and off again gives the window back its size
-            host.Display.SetFullScreen(true);
-            for (int i = 0; i < 3; i++) host.Frame();
-            Assert.True(host.Display.FullScreen);
-            host.Display.SetFullScreen(false);
-            for (int i = 0; i < 3; i++) host.Frame();
-            Assert.False(host.Display.FullScreen);
-            Assert.Equal((960, 600), (host.WindowWidth, host.WindowHeight));
+            host.ResizeWindow(w, h);
+            host.RequestScreenshot(Path.Combine(dir, $"resized-{w}.png"));
+            host.Frame();
+            Assert.Equal((w, h), host.LastLaidOutSize);
+            Assert.Equal((w, h), (host.Display.Width, host.Display.Height)); // the 3D picture follows the window
+            var pixels = host.LastScreenshot!;
+            Assert.Equal((w, h), (pixels.Width, pixels.Height));
+            // the top bar's button sits at the new top-right corner and its caption is drawn there
+            var button = host.World.Find("Canvas/topbar/close")!.GetComponent<RectTransform>()!.WorldBounds;
+            Assert.True(button.X + button.Width <= w && button.Y + button.Height <= h && button.X + button.Width > w - 200);
+            float caption = ShareNear(pixels, button, new Vector4(1f, 0.95f, 0.84f, 1f), 0.2f);
+            var beside = new RectF(button.X - button.Width - 10, button.Y, button.Width, button.Height);
+            Assert.InRange(caption, 0.008f, 0.6f);
+            Assert.True(ShareNear(pixels, beside, new Vector4(1f, 0.95f, 0.84f, 1f), 0.2f) < caption / 3, "the caption's colour shows beside the button");
         }
-        finally
-        {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
+        // full screen is the user's switch, and off again gives the window back its size
+        host.Display.SetFullScreen(true);
+        for (int i = 0; i < 3; i++) host.Frame();
+        Assert.True(host.Display.FullScreen);
+        host.Display.SetFullScreen(false);
+        for (int i = 0; i < 3; i++) host.Frame();
+        Assert.False(host.Display.FullScreen);
+        Assert.Equal((960, 600), (host.WindowWidth, host.WindowHeight));
     }
 
     private static Vector4 At(PixelImage p, int x, int yUp)
