@@ -416,10 +416,38 @@ sealed class Director(string scenario) : Component
 }
 
 /// <summary>
+/// The 3D directors' opening: the menu first settles on its own selection, then the spread asked for is chosen.
+/// </summary>
+abstract class SpreadDirector(string spread) : Component
+{
+    protected readonly string Spread = spread;
+    protected float _t;
+    protected int _step;
+
+    /// <summary>True on the frame the spread is chosen (the step is then 1); false while the menu settles.</summary>
+    protected bool SpreadChosen(Tarot.Game.App.MainController god)
+    {
+        var menu = World.FindWithTag("uicontroller")?.GetComponent<MMUIController>();
+        if (menu == null || _t < 0.5f) return false;
+        if (_step == 0)
+        {
+            menu.PPOK();
+            _step = -1;
+            _t = 0;
+            return false;
+        }
+        if (_t < 0.3f) return false;
+        _step = 1;
+        god.ParseFT(Spread);
+        return true;
+    }
+}
+
+/// <summary>
 /// The 3D reading of a Celtic cross from the history, laid out and turned: "reading3d" shows the table,
 /// "reading3d_focus" brings the first card into focus with its interpretation.
 /// </summary>
-sealed class Reading3DDirector(string scenario, string spread, int? focus) : Component
+sealed class Reading3DDirector(string scenario, string spread, int? focus) : SpreadDirector(spread)
 {
     // a made-up record of the spread with every position filled, some cards reversed
     private bool _shown;
@@ -427,8 +455,6 @@ sealed class Reading3DDirector(string scenario, string spread, int? focus) : Com
     public static string RecordOf(string spread, int positions) =>
         spread + ";12.12.2026.21.40\n" + string.Concat(Enumerable.Range(0, positions).Select(i => $"{(i * 29 + 16) % 78},{(i % 3 == 1 ? 1 : 0)},{i}\n"));
 
-    private float _t;
-    private int _step;
 
     protected override void Update()
     {
@@ -437,22 +463,10 @@ sealed class Reading3DDirector(string scenario, string spread, int? focus) : Com
         if (god == null) return;
         if (_step <= 0)
         {
-            var menu = World.FindWithTag("uicontroller")?.GetComponent<MMUIController>();
-            if (menu == null || _t < 0.5f) return;
-            if (_step == 0)
-            {
-                // the menu settles on its own selection first; the spread is chosen after it
-                menu.PPOK();
-                _step = -1;
-                _t = 0;
-                return;
-            }
-            if (_t < 0.3f) return;
-            _step = 1;
-            god.ParseFT(spread);
-            string record = spread == "ft_celtic_cross"
+            if (!SpreadChosen(god)) return;
+            string record = Spread == "ft_celtic_cross"
                 ? "ft_celtic_cross;12.12.2026.21.40\n16,0,0\n55,1,1\n2,0,2\n33,0,3\n77,1,4\n19,0,5\n40,0,6\n13,1,7\n62,0,8\n21,0,9\n"
-                : RecordOf(spread, god.ftplaces.Count);
+                : RecordOf(Spread, god.ftplaces.Count);
             god.curMFTResults = Tarot.Game.Reading.HistoryRecord.Parse(0, record.Split('\n'))!.Cards;
             god.curGameMode = Tarot.Game.App.MainController.GameMode.HISTORY;
             god.isHistWatching = true;
@@ -749,10 +763,8 @@ sealed class WishDirector(string scenario, DesktopHost host, string? shot) : Com
 /// table, "reading3d_mid" has five cards down and the sixth held over its lit marker, "reading3d_done" has every
 /// card laid and turned. The steps the touches would take are called on the reading itself.
 /// </summary>
-sealed class Reading3DPlayDirector(string scenario, string spread) : Component
+sealed class Reading3DPlayDirector(string scenario, string spread) : SpreadDirector(spread)
 {
-    private float _t;
-    private int _step;
     private int _laid;
 
     protected override void Update()
@@ -762,19 +774,7 @@ sealed class Reading3DPlayDirector(string scenario, string spread) : Component
         if (god == null) return;
         if (_step <= 0)
         {
-            var menu = World.FindWithTag("uicontroller")?.GetComponent<MMUIController>();
-            if (menu == null || _t < 0.5f) return;
-            if (_step == 0)
-            {
-                // the menu settles on its own selection first; the spread is chosen after it
-                menu.PPOK();
-                _step = -1;
-                _t = 0;
-                return;
-            }
-            if (_t < 0.3f) return;
-            _step = 1;
-            god.ParseFT(spread);
+            if (!SpreadChosen(god)) return;
             god.curGameMode = Tarot.Game.App.MainController.GameMode.FT;
             god.is2D = false;
             World.OpenScreen(Tarot.Game.App.Screens.Loading);
